@@ -1,0 +1,6 @@
+namespace Kiv.AssetGen;
+
+public static class FontGen
+{
+    public static void Generate(string assetsDir) { }
+}

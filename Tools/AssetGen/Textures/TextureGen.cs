@@ -1,0 +1,6 @@
+namespace Kiv.AssetGen;
+
+public static class TextureGen
+{
+    public static void Generate(string assetsDir) { }
+}
