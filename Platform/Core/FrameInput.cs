@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Kiv.Platform;
+
+/// <summary>
+/// The pointer and back key as the game reads them, built once per frame from a raw sample
+/// (real devices or a script). Edges (down, up) last exactly one frame.
+/// </summary>
+public sealed class FrameInput : IInput
+{
+    bool m_held, m_wasHeld, m_back, m_present = true;
+    Vector2 m_pos;
+    int m_windowHeight;
+    readonly List<Touch> m_touches = new();
+
+    public bool MousePresent => m_present;
+    public bool TouchSupported { get; set; }
+    public bool SimulateMouseWithTouches { get; set; } = true;
+
+    /// <summary>Takes this frame's sample; y is turned to bottom-left origin with the window height.</summary>
+    public void Sample(RawInput raw, int windowHeight)
+    {
+        m_wasHeld = m_held;
+        m_held = raw.mouseHeld;
+        m_back = raw.backPressed;
+        m_present = raw.mousePresent;
+        m_windowHeight = windowHeight;
+        m_pos = new Vector2(raw.mouseX, windowHeight - raw.mouseY);
+    }
+
+    /// <summary>Touches for this frame (tests only; desktops report none).</summary>
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        m_touches.Clear();
+        if (touches != null) m_touches.AddRange(touches);
+    }
+
+    public bool GetMouseButtonDown(int button) => button == 0 && m_held && !m_wasHeld;
+    public bool GetMouseButton(int button) => button == 0 && m_held;
+    public bool GetMouseButtonUp(int button) => button == 0 && !m_held && m_wasHeld;
+    public Vector2 MousePosition => m_pos;
+    public int TouchCount => m_touches.Count;
+    public Touch GetTouch(int index) => m_touches[index];
+    public bool BackKeyDown => m_back;
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Kiv.Platform;
+
+public enum ScriptAction { Press, Move, Release, Click, Back, Resize, Screenshot, Quit }
+
+public readonly record struct ScriptCommand(int Frame, ScriptAction Action, int X, int Y, string Path, int Line);
+
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
+/// "at FRAME resize W H", "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment;
+/// frames count from 0; X, Y are window pixels from the top-left.
+/// </summary>
+public sealed class Script
+{
+    public readonly List<ScriptCommand> Commands = new();
+    int m_next;
+    float m_x, m_y;
+    bool m_held;
+    int m_releaseAt = -1;
+
+    public static Script Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{path}: cannot read the script ({e.Message})");
+        }
+        return Parse(lines, path);
+    }
+
+    public static Script Parse(IReadOnlyList<string> lines, string name)
+    {
+        var s = new Script();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string text = lines[i];
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var w = text.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string Fail(string why) => throw new ScriptException($"{name}:{i + 1}: {why}");
+            if (w[0] != "at" || w.Length < 3) Fail("expected 'at FRAME COMMAND ...'");
+            if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)) Fail($"bad frame number '{w[1]}'");
+            int Num(int k)
+            {
+                if (k >= w.Length) Fail($"'{w[2]}' needs more numbers");
+                if (!int.TryParse(w[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) Fail($"bad number '{w[k]}'");
+                return v;
+            }
+            void Count(int n) { if (w.Length != n) Fail($"'{w[2]}' takes {n - 3} argument(s)"); }
+            ScriptCommand cmd;
+            switch (w[2])
+            {
+                case "press": Count(5); cmd = new(frame, ScriptAction.Press, Num(3), Num(4), null, i + 1); break;
+                case "move": Count(5); cmd = new(frame, ScriptAction.Move, Num(3), Num(4), null, i + 1); break;
+                case "release": Count(5); cmd = new(frame, ScriptAction.Release, Num(3), Num(4), null, i + 1); break;
+                case "click": Count(5); cmd = new(frame, ScriptAction.Click, Num(3), Num(4), null, i + 1); break;
+                case "back": Count(3); cmd = new(frame, ScriptAction.Back, 0, 0, null, i + 1); break;
+                case "quit": Count(3); cmd = new(frame, ScriptAction.Quit, 0, 0, null, i + 1); break;
+                case "resize":
+                    Count(5);
+                    cmd = new(frame, ScriptAction.Resize, Num(3), Num(4), null, i + 1);
+                    if (cmd.X < 1 || cmd.Y < 1) Fail("resize needs a positive width and height");
+                    break;
+                case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
+                default: Fail($"unknown command '{w[2]}'"); return null;
+            }
+            s.Commands.Add(cmd);
+        }
+        // Commands run in frame order; equal frames keep the order of the file.
+        var sorted = s.Commands.Select((c, k) => (c, k)).OrderBy(t => t.c.Frame).ThenBy(t => t.k).Select(t => t.c).ToList();
+        s.Commands.Clear();
+        s.Commands.AddRange(sorted);
+        return s;
+    }
+
+    /// <summary>
+    /// Applies this frame's pointer commands to the raw sample and hands back the others
+    /// (resize before the frame, screenshot and quit after it) to the runner.
+    /// </summary>
+    public void Apply(int frame, ref RawInput raw, List<ScriptCommand> others)
+    {
+        raw.backPressed = false;
+        if (m_releaseAt == frame) { m_held = false; m_releaseAt = -1; }
+        while (m_next < Commands.Count && Commands[m_next].Frame <= frame)
+        {
+            var c = Commands[m_next++];
+            switch (c.Action)
+            {
+                case ScriptAction.Press: m_x = c.X; m_y = c.Y; m_held = true; break;
+                case ScriptAction.Move: m_x = c.X; m_y = c.Y; break;
+                case ScriptAction.Release: m_x = c.X; m_y = c.Y; m_held = false; break;
+                case ScriptAction.Click: m_x = c.X; m_y = c.Y; m_held = true; m_releaseAt = frame + 1; break;
+                case ScriptAction.Back: raw.backPressed = true; break;
+                default: others.Add(c); break;
+            }
+        }
+        raw.mouseX = m_x;
+        raw.mouseY = m_y;
+        raw.mouseHeld = m_held;
+        raw.mousePresent = true;
+    }
+
+    public bool Finished => m_next >= Commands.Count && m_releaseAt < 0;
+}
