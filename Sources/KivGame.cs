@@ -1,0 +1,601 @@
+using System.Numerics;
+using Kiv.Platform;
+
+namespace Kiv;
+
+/// <summary>
+/// The game: every drawing resource, the level database, the saved progress, the map, the level,
+/// the popups and their stack, the application state, the frame and the drawing calls.
+/// </summary>
+public sealed class KivGame
+{
+    public float m_time;
+    public float m_elapsed;
+
+    // Window, client, safe area and canvas
+    public float m_windowRatio;
+    public float m_windowWidth;
+    public float m_windowHeight;
+    public float m_clientRatio;
+    public Rec2 m_rcClient;
+    public Rec2 m_rcSafe;
+    public Rec2 m_rcGame;
+    public float m_scaleClientToGame;
+    public IRenderTarget m_rt;
+
+    public Color m_colorClear;
+    public Color m_colorBright;
+    public Color m_colorDark;
+
+    public IMaterial m_materialBrush;
+    public IMaterial m_materialErase;
+    public IMaterial m_materialTexture24;
+    public IMaterial m_materialTexture32;
+    public IMaterial m_materialOpacityTexture32;
+    public IMaterial m_materialTintTexture32;
+    public IMaterial m_materialColorTexture32;
+    public IMaterial m_materialOneTexture32;
+    public IMaterial m_materialFrame;
+
+    public Matrix4x4 m_matrix;
+
+    public KivMesh m_mesh, m_meshGround, m_meshText, m_meshFrame;
+    public KivFont m_font;
+
+    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
+
+    public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
+    public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
+
+    public IAudioClip m_soundFail, m_soundSlab, m_soundStar, m_soundSuccess;
+
+    public List<KivDb> m_db;
+
+    public KivPopupResult m_result;
+    public KivPopupShopLife m_shopLife;
+    public KivPopupShopLocker m_shopLocker;
+    public KivPopupSetting m_setting;
+    public KivPopupMsg m_message;
+    public List<KivPopup> m_popups;
+
+    public KivSave m_save;
+    public KivMap m_map;
+    public KivLevel m_level;
+
+    public int m_state;
+    public float m_timeState;
+
+    static IPlatform P => G.m_platform;
+
+    public KivGame()
+    {
+        m_colorClear = new Color(0, 0, 0, 0);
+        m_colorBright = new Color(1, 1, 1, 0.7f);
+        m_colorDark = new Color(0, 0, 0, 0.7f);
+        m_db = new List<KivDb>();
+        m_popups = new List<KivPopup>();
+    }
+
+    // ---- Start-up --------------------------------------------------------------------------------
+
+    public void Init()
+    {
+        var gfx = P.Graphics;
+        m_rt = gfx.ActiveRT;
+
+        m_materialBrush = CreateMaterial("KIV/Brush", new Color(1, 1, 1, 1));
+        m_materialErase = CreateMaterial("KIV/Erase", new Color(0, 0, 0, 1));
+        m_materialTexture24 = CreateMaterial("KIV/Texture24", Color.White);
+        m_materialTexture32 = CreateMaterial("KIV/Texture32", Color.White);
+        m_materialOpacityTexture32 = CreateMaterial("KIV/OpacityTexture32", Color.White);
+        m_materialTintTexture32 = CreateMaterial("KIV/TintTexture32", Color.White);
+        m_materialColorTexture32 = CreateMaterial("KIV/ColorTexture32", Color.White);
+        m_materialOneTexture32 = CreateMaterial("KIV/OneTexture32", Color.White);
+        m_materialFrame = CreateMaterial("KIV/Frame", Color.White);
+
+        m_matrix = Matrix4x4.Identity;
+
+        m_mesh = new KivMesh();
+        m_mesh.Create();
+        m_meshGround = new KivMesh();
+        m_meshGround.CreateGround();
+        m_meshText = new KivMesh();
+        m_meshFrame = new KivMesh();
+
+        m_lib_game_a = new KivLibSprite("game/a", 96, 96, 48, 48);
+        m_lib_game_add = new KivLibSprite("game/add", 64, 64, 32, 32);
+        m_lib_game_b = new KivLibSprite("game/b", 96, 96, 48, 48);
+        m_lib_game_button = new KivLibSprite("game/label2", 256, 128, 128, 64);
+        m_lib_game_buy = new KivLibSprite("game/buy", 128, 128, 64, 64);
+        m_lib_game_close = new KivLibSprite("game/close", 128, 128, 64, 64);
+        m_lib_game_equal = new KivLibSprite("game/equal", 64, 64, 32, 32);
+        m_lib_game_floor = new KivLibSprite("game/floor", 128, 128, 64, 64);
+        m_lib_game_font = new KivLibSprite("game/font", 512, 512, -1, -1);
+        m_lib_game_frame_border = new KivLibSprite("game/frame_border", 32, 32, 16, 16);
+        m_lib_game_frame_corner = new KivLibSprite("game/frame_corner", 32, 32, 16, 16);
+        m_lib_game_frame_border2 = new KivLibSprite("game/frame_border2", 32, 32, 16, 16);
+        m_lib_game_frame_corner2 = new KivLibSprite("game/frame_corner2", 32, 32, 16, 16);
+        m_lib_game_home = new KivLibSprite("game/home", 128, 128, 64, 64);
+        m_lib_game_label = new KivLibSprite("game/label", 300, 128, 150, 64);
+        m_lib_game_label2 = new KivLibSprite("game/label2", 300, 128, 150, 64);
+        m_lib_game_locked = new KivLibSprite("game/locked", 128, 128, 64, 64);
+        m_lib_game_locker = new KivLibSprite("game/locker", 128, 128, 64, 64);
+        m_lib_game_menu = new KivLibSprite("game/menu", 128, 128, 64, 64);
+        m_lib_game_music = new KivLibSprite("game/music", 128, 128, 64, 64);
+        m_lib_game_no = new KivLibSprite("game/no", 128, 128, 64, 64);
+        m_lib_game_play = new KivLibSprite("game/play", 128, 128, 64, 64);
+        m_lib_game_policy = new KivLibSprite("game/policy", 128, 128, 64, 64);
+        m_lib_game_restart = new KivLibSprite("game/restart", 128, 128, 64, 64);
+        m_lib_game_setting = new KivLibSprite("game/setting", 128, 128, 64, 64);
+        m_lib_game_sound = new KivLibSprite("game/sound", 128, 128, 64, 64);
+        m_lib_game_unlocked = new KivLibSprite("game/unlocked", 128, 128, 64, 64);
+        m_lib_game_web = new KivLibSprite("game/web", 128, 128, 64, 64);
+        m_lib_guard_stop = new KivLibSprite("guard/stop", 200, 200, 100, -1);
+        m_lib_guard_run = new KivLibSprite("guard/stop", 200, 200, 100, -1);
+        m_lib_guard_run.AddAnim("guard/run", "run", 12, 20, false, false);
+        m_lib_guard_arrow_move = new KivLibSprite("guard/arrow_move", 128, 64, 64, 64);
+        m_lib_guard_arrow_turn = new KivLibSprite("guard/arrow_turn", 48, 48, 24, 24);
+        m_lib_hero = new KivLibSprite("hero/stop", 200, 200, 100, -1);
+        m_lib_hero.AddAnim("hero/run", "run", 12, 20, false, false);
+        m_lib_hero.AddAnim("hero/fall", "fall", 6, 12, false, false);
+        m_lib_item_chest = new KivLibSprite("item/chest", 128, 128, 64, 64);
+        m_lib_item_chest2 = new KivLibSprite("item/chest2", 128, 128, 64, 64);
+        m_lib_item_diamond = new KivLibSprite("item/diamond", 128, 128, 64, 64);
+        m_lib_item_diamond2 = new KivLibSprite("item/diamond2", 128, 128, 64, 64);
+        m_lib_item_key = new KivLibSprite("item/key", 128, 64, 64, 32);
+        m_lib_item_life = new KivLibSprite("item/life", 128, 128, 64, 64);
+        m_lib_item_life2 = new KivLibSprite("item/life2", 128, 128, 64, 64);
+        m_lib_item_star = new KivLibSprite("item/star", 128, 128, 64, 64);
+        m_lib_item_star2 = new KivLibSprite("item/star2", 128, 128, 64, 64);
+        m_lib_monster_back = new KivLibSprite("monster/back", 96, 192, 48, 192);
+        m_lib_monster_dir = new KivLibSprite("monster/dir", 48, 96, 24, 48);
+        m_lib_platform_back = new KivLibSprite("platform/back", 1024, 1820, -1, -1);
+        m_lib_platform_door = new KivLibSprite("platform/door", 128, 128, 64, 128);
+        m_lib_platform_ground = new KivLibSprite("platform/ground", 512, 256, -1, -1);
+        m_lib_platform_ladder = new KivLibSprite("platform/ladder", 128, 128, -1, -1);
+        m_lib_platform_slab_off = new KivLibSprite("platform/slab_off", 64, 64, 32, 32);
+        m_lib_platform_slab_on = new KivLibSprite("platform/slab_on", 64, 64, 32, 32);
+        m_lib_platform_spike = new KivLibSprite("platform/spike", 128, 64, 64, 128);
+        m_lib_platform_tunnel = new KivLibSprite("platform/tunnel", 128, 256, 64, 256);
+        m_lib_platform_tunnel2 = new KivLibSprite("platform/tunnel2", 128, 128, 64, 128);
+        m_lib_icon_door = new KivLibSprite("platform/icon_door", 96, 96, 48, 48);
+        m_lib_icon_guard = new KivLibSprite("platform/icon_guard", 96, 96, 48, 48);
+        m_lib_icon_monster = new KivLibSprite("platform/icon_monster", 96, 96, 48, 48);
+        m_lib_icon_tunnel = new KivLibSprite("platform/icon_tunnel", 96, 96, 48, 48);
+
+        var fontDesc = P.Resources.LoadText("Text/font");
+        if (fontDesc == null) G.Fatal("missing font description 'Assets/Text/font'");
+        P.Resources.Unload(fontDesc);
+        m_font = new KivFont();
+        m_font.Load(1);
+
+        m_spriteNo = new KivSprite(m_lib_game_no, 1);
+        m_spriteFrameBorder = new KivSprite(m_lib_game_frame_border, 1);
+        m_spriteFrameCorner = new KivSprite(m_lib_game_frame_corner, 1);
+        m_spriteFrameBorder2 = new KivSprite(m_lib_game_frame_border2, 1);
+        m_spriteFrameCorner2 = new KivSprite(m_lib_game_frame_corner2, 1);
+        m_spriteButton = new KivSprite(m_lib_game_button, 1);
+        m_spriteLifeOn = new KivSprite(m_lib_item_life, 0.75f);
+        m_spriteLifeOff = new KivSprite(m_lib_item_life2, 0.75f);
+        m_spriteLocker = new KivSprite(m_lib_game_locker, 0.75f);
+        m_spriteKey = new KivSprite(m_lib_item_key, 0.75f);
+        m_spriteBuy = new KivSprite(m_lib_game_buy, 0.75f);
+
+        m_soundFail = P.Resources.LoadAudio("Audio/fail");
+        m_soundSlab = P.Resources.LoadAudio("Audio/slab");
+        m_soundStar = P.Resources.LoadAudio("Audio/star");
+        m_soundSuccess = P.Resources.LoadAudio("Audio/success");
+
+        var db = P.Resources.LoadText("Text/db");
+        if (db == null) G.Fatal("missing level database 'Assets/Text/db'");
+        string text = db.Text.Replace("\r", "");
+        P.Resources.Unload(db);
+        m_db = KivDb.Cut(text);
+        var problems = KivDbCheck.Check(m_db);
+        if (problems.Count > 0) G.Fatal("level database 'Assets/Text/db': " + problems[0]);
+
+        m_save = new KivSave();
+        m_map = new KivMap();
+        m_level = new KivLevel();
+        m_result = new KivPopupResult();
+        m_shopLife = new KivPopupShopLife();
+        m_shopLocker = new KivPopupShopLocker();
+        m_setting = new KivPopupSetting();
+        m_message = new KivPopupMsg();
+
+        UpdateResolution();
+
+        m_time = 0;
+        m_state = G.STATE_APP_NONE;
+        m_timeState = 0;
+
+        m_save.Deserialize();
+    }
+
+    IMaterial CreateMaterial(string shader, Color color)
+    {
+        var s = P.Graphics.FindShader(shader);
+        if (s == null) G.Fatal($"missing or broken shader program 'Assets/Shaders/{shader}.vert/.frag'");
+        var m = P.Graphics.CreateMaterial(s);
+        m.Color = color;
+        return m;
+    }
+
+    // ---- The frame -------------------------------------------------------------------------------
+
+    public void OnUpdate()
+    {
+        float step = P.App.DeltaTime;
+        if (step > 0.035f) step = 0.035f;
+        if (step < 0) step = 0;
+        m_time += step;
+        m_elapsed = step;
+
+        if (m_state == G.STATE_APP_LEVEL) m_level.OnTime();
+        else if (m_state == G.STATE_APP_MAP) m_map.OnTime();
+
+        if (HasPopup()) GetPopup().OnTime();
+
+        if ((int)P.Window.Width != (int)m_windowWidth || (int)P.Window.Height != (int)m_windowHeight) UpdateResolution();
+
+        G.m_input.OnUpdate();
+
+        if (m_state == G.STATE_APP_LEVEL) m_level.OnUpdate();
+        else if (m_state == G.STATE_APP_MAP) m_map.OnUpdate();
+        else
+        {
+            m_state = G.STATE_APP_MAP;
+            m_timeState = m_time;
+            PlayMapMusic();
+        }
+
+        if (HasPopup()) GetPopup().OnUpdate();
+    }
+
+    public void OnFrameRender()
+    {
+        if (!P.Graphics.HasMainCamera) return;
+        G.SetRT(G.CreateRT());
+        OnDraw();
+        var log = G.m_log;
+        for (int i = 0; i < log.Count; i++) m_font.Draw(log[i], 0, 40 * i, Color.White, -1, -1, 1);
+        RenderNow();
+    }
+
+    public void OnDraw()
+    {
+        if (m_state == G.STATE_APP_LEVEL) m_level.OnDraw();
+        else if (m_state == G.STATE_APP_MAP) m_map.OnDraw();
+        for (int i = 0; i < m_popups.Count; i++)
+        {
+            DrawRect(m_colorBright, m_rcGame, 1);
+            DrawRect(m_colorDark, m_rcGame, 1);
+            m_popups[i].OnDraw();
+        }
+    }
+
+    public void ToState(int state)
+    {
+        m_state = state;
+        m_timeState = m_time;
+        if (state == G.STATE_APP_LEVEL) PlayLevelMusic();
+        else if (state == G.STATE_APP_MAP) PlayMapMusic();
+    }
+
+    public void LoadLevel(int index)
+    {
+        m_state = G.STATE_APP_LEVEL;
+        m_timeState = m_time;
+        PlayLevelMusic();
+        m_level.Load(index);
+    }
+
+    // ---- Popups ----------------------------------------------------------------------------------
+
+    public bool HasPopup() => m_popups.Count > 0;
+    public KivPopup GetPopup() => m_popups.Count > 0 ? m_popups[^1] : null;
+
+    public void OpenPopup(KivPopup popup)
+    {
+        G.m_input.Reset();
+        m_popups.Add(popup);
+        popup.Init();
+    }
+
+    public void ClosePopup(bool all = false)
+    {
+        G.m_input.Reset();
+        if (all) m_popups.Clear();
+        else if (m_popups.Count > 0) m_popups.RemoveAt(m_popups.Count - 1);
+    }
+
+    public void ShowMessage(string text)
+    {
+        m_message.m_text = text;
+        OpenPopup(m_message);
+    }
+
+    public void ShowSetting() => OpenPopup(m_setting);
+    public void ShowLifeShop() => OpenPopup(m_shopLife);
+    public void ShowLockerShop() => OpenPopup(m_shopLocker);
+
+    public void ShowResult(int result)
+    {
+        m_result.m_result = result;
+        OpenPopup(m_result);
+    }
+
+    // ---- Music -----------------------------------------------------------------------------------
+
+    public void PlayMapMusic() => PlayMusic(G.m_clipMap);
+    public void PlayLevelMusic() => PlayMusic(G.m_clipLevel);
+
+    void PlayMusic(IAudioClip clip)
+    {
+        var a = G.m_audio;
+        if (a == null) return;
+        a.Clip = clip;
+        if (m_save != null && m_save.m_optionMusic) a.Play();
+    }
+
+    public void UpdateAudio()
+    {
+        var a = G.m_audio;
+        if (a == null) return;
+        if (m_save.m_optionMusic && !a.IsPlaying) a.Play();
+        else if (!m_save.m_optionMusic && a.IsPlaying) a.Stop();
+    }
+
+    // ---- Window and canvas -----------------------------------------------------------------------
+
+    public void UpdateResolution()
+    {
+        var win = P.Window;
+        float width = win.Width, height = win.Height;
+        m_windowWidth = width;
+        m_windowHeight = height;
+        m_windowRatio = width / height;
+        var safe = win.SafeArea;
+        Rec2 rcSafe;
+        float canvasHeight;
+        if (m_windowRatio > G.DEFAULT_RATIO)
+        {
+            float d = (int)(height * 0.5625f);
+            m_rcClient = new Rec2((width - d) * 0.5f, 0, d, height);
+            m_clientRatio = d / height;
+            rcSafe = new Rec2(0, safe.y, d, safe.height);
+            canvasHeight = 1820;
+        }
+        else
+        {
+            m_rcClient = new Rec2(0, 0, width, height);
+            m_clientRatio = width / height;
+            rcSafe = new Rec2(safe.x, safe.y, safe.width, safe.height);
+            canvasHeight = (int)(1024 / m_clientRatio);
+        }
+        m_rcGame = new Rec2(0, 0, 1024, canvasHeight);
+        m_scaleClientToGame = 1024 / m_rcClient.width;
+        float k = m_scaleClientToGame;
+        m_rcSafe = new Rec2(rcSafe.x * k, rcSafe.y * k, rcSafe.width * k, rcSafe.height * k);
+
+        m_map?.UpdateResolution();
+        m_level?.UpdateResolution();
+        m_message?.UpdateResolution();
+        m_shopLife?.UpdateResolution();
+        m_shopLocker?.UpdateResolution();
+        m_setting?.UpdateResolution();
+        m_result?.UpdateResolution();
+    }
+
+    public void ResetMatrix() => m_matrix = Matrix4x4.Identity;
+
+    public void UpdateScreenMatrix(Rec2 rc)
+    {
+        float r = m_windowRatio, ww = m_windowWidth, wh = m_windowHeight;
+        float cx = rc.x + rc.width * 0.5f, cy = rc.y + rc.height * 0.5f;
+        var s = Matrix4x4.CreateScale(2 * r * rc.width / ww, 2 * rc.height / wh, 1);
+        var t = Matrix4x4.CreateTranslation(r * (2 * cx / ww - 1), -(2 * cy / wh - 1), 0);
+        m_matrix = s * t;
+    }
+
+    public void UpdateMatrix(Rec2 rc, float angle)
+    {
+        float r = m_windowRatio, w = m_rcGame.width, h = m_rcGame.height;
+        float cx = rc.x + rc.width * 0.5f, cy = rc.y + rc.height * 0.5f;
+        // Row vectors: the rotation comes first, then the scale, then the move.
+        var s = Matrix4x4.CreateScale(2 * r * rc.width / w, 2 * rc.height / h, 1);
+        var t = Matrix4x4.CreateTranslation(r * (2 * cx / w - 1), 1 - 2 * cy / h, 0);
+        if (angle == 0) m_matrix = s * t;
+        else m_matrix = Matrix4x4.CreateRotationZ(angle * G.RAD_TO_DEG * (MathF.PI / 180f)) * s * t;
+    }
+
+    /// <summary>Window pixels with the origin bottom-left to canvas units; not clamped.</summary>
+    public Vec2 WindowToGameCoords(float x, float y) =>
+        new((x - m_rcClient.x) * m_scaleClientToGame, (m_windowHeight - y - m_rcClient.y) * m_scaleClientToGame);
+
+    public void DrawPasses(IMaterial material, float opacity, int mesh, bool flip)
+    {
+        if (material == null) return;
+        if (opacity != 1) material.Color = new Color(opacity, opacity, opacity, opacity);
+        var gfx = P.Graphics;
+        for (int pass = 0; pass < material.PassCount; pass++)
+        {
+            if (!material.SetPass(pass)) continue;
+            IMesh m = mesh switch
+            {
+                G.MESH_STD => m_mesh.m_custom ? m_mesh.m_meshCustom : flip ? m_mesh.m_meshFlip : m_mesh.m_mesh,
+                G.MESH_GROUND => m_meshGround.m_mesh,
+                G.MESH_TEXT => m_meshText.m_mesh,
+                G.MESH_FRAME => m_meshFrame.m_mesh,
+                _ => null,
+            };
+            if (m != null) gfx.DrawMeshNow(m, m_matrix);
+        }
+        if (opacity != 1) material.Color = Color.White;
+    }
+
+    public void RenderNow()
+    {
+        var frame = G.SetRT(m_rt);
+        UpdateScreenMatrix(m_rcClient);
+        m_materialTexture24.MainTexture = frame;
+        DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
+        m_materialTexture24.MainTexture = null;
+        G.ReleaseRT(frame);
+    }
+
+    public void Erase(Color color) => DrawRect(color, m_rcGame, 1);
+
+    public void Zoom(Rec2 rc)
+    {
+        var previous = G.SetRT(G.CreateRT());
+        UpdateMatrix(rc, 0);
+        m_materialTexture24.MainTexture = previous;
+        DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
+        m_materialTexture24.MainTexture = null;
+        G.ReleaseRT(previous);
+    }
+
+    public bool IsOutside(Rec2 rc) =>
+        rc.x > m_rcGame.width || rc.y > m_rcGame.height + 64 || rc.x + rc.width < 0 || rc.y + rc.height < 0;
+
+    // ---- Drawing calls ---------------------------------------------------------------------------
+
+    public void Draw(KivSprite sprite, int fx = -1, Color? color = null, int draw = G.DRAW_STD, float opacity = 1, bool text = false, float scale = 1)
+    {
+        if (sprite == null || opacity == 0 || !sprite.m_visible) return;
+        var rc = sprite.m_rc;
+        rc.Scale(scale);
+        Vec2 offset = Vec2.Zero;
+        if (fx != -1)
+        {
+            offset = Perlin(fx == 0 ? sprite.m_id : fx);
+            rc.x += offset.x;
+            rc.y += offset.y;
+        }
+        int mesh;
+        if (text)
+        {
+            m_matrix = Matrix4x4.CreateTranslation(m_windowRatio * 2 * offset.x / m_rcGame.width, -2 * offset.y / m_rcGame.height, 0);
+            mesh = G.MESH_TEXT;
+        }
+        else
+        {
+            if (IsOutside(rc)) return;
+            UpdateMatrix(rc, sprite.m_angle);
+            mesh = G.MESH_STD;
+        }
+        bool custom = m_mesh.BeginCustomUV(sprite);
+        IMaterial material;
+        float passOpacity;
+        if (color.HasValue)
+        {
+            var c = color.Value;
+            float a = opacity == 1 ? c.a : c.a * opacity;
+            material = draw == G.DRAW_COLOR ? m_materialColorTexture32 : m_materialTintTexture32;
+            material.Color = new Color(c.r * a, c.g * a, c.b * a, a);
+            passOpacity = 1;
+        }
+        else if (draw == G.DRAW_ONE) { material = m_materialOneTexture32; passOpacity = opacity; }
+        else if (opacity == 1) { material = m_materialTexture32; passOpacity = 1; }
+        else { material = m_materialOpacityTexture32; passOpacity = opacity; }
+        material.MainTexture = sprite.GetFrame();
+        DrawPasses(material, passOpacity, mesh, sprite.m_flip);
+        if (custom) m_mesh.EndCustomUV();
+    }
+
+    public void DrawBlend(KivSprite sprite, int fx = -1, float opacity = 1) => Draw(sprite, fx, null, G.DRAW_STD, opacity, false, 1);
+    public void DrawFx(KivSprite sprite, int fx = 0, float opacity = 1) => Draw(sprite, fx, null, G.DRAW_STD, opacity, false, 1);
+    public void DrawScale(KivSprite sprite, int fx = -1, float scale = 1, float opacity = 1) => Draw(sprite, fx, null, G.DRAW_STD, opacity, false, scale);
+    public void DrawOne(KivSprite sprite, int fx = -1, float opacity = 1) => Draw(sprite, fx, null, G.DRAW_ONE, opacity, false, 1);
+    public void DrawTint(KivSprite sprite, Color color, int fx = -1) => Draw(sprite, fx, color, G.DRAW_STD, 1, false, 1);
+    public void DrawColor(KivSprite sprite, Color color, int fx = -1) => Draw(sprite, fx, color, G.DRAW_COLOR, 1, false, 1);
+
+    public void DrawRect(Color color, Rec2 rc, float opacity = 1)
+    {
+        float a = opacity == 1 ? color.a : color.a * opacity;
+        m_materialBrush.Color = a == 1 ? new Color(color.r, color.g, color.b, 1) : new Color(color.r * a, color.g * a, color.b * a, a);
+        DrawMaterial(m_materialBrush, rc, 1);
+    }
+
+    public void DrawRectBorder(Color color, Rec2 rc, float opacity = 1)
+    {
+        DrawRect(color, new Rec2(rc.x, rc.y, rc.width, 2), opacity);
+        DrawRect(color, new Rec2(rc.x, rc.Bottom() - 2, rc.width, 2), opacity);
+        DrawRect(color, new Rec2(rc.x, rc.y, 2, rc.height), opacity);
+        DrawRect(color, new Rec2(rc.Right() - 2, rc.y, 2, rc.height), opacity);
+    }
+
+    public void DrawMaterial(IMaterial material, Rec2 rc, float opacity = 1)
+    {
+        if (IsOutside(rc)) return;
+        UpdateMatrix(rc, 0);
+        DrawPasses(material, opacity, G.MESH_STD, false);
+    }
+
+    public void DrawGround(KivSprite sprite, float y) => DrawGround(sprite, y, m_materialTexture32, 1);
+    public void DrawGround(KivSprite sprite, float y, float opacity) => DrawGround(sprite, y, m_materialOpacityTexture32, opacity);
+
+    void DrawGround(KivSprite sprite, float y, IMaterial material, float opacity)
+    {
+        var rc = new Rec2(0, y, m_rcGame.width, 128);
+        if (IsOutside(rc)) return;
+        UpdateMatrix(rc, 0);
+        material.MainTexture = sprite?.GetFrame();
+        DrawPasses(material, opacity, G.MESH_GROUND, false);
+    }
+
+    public void DrawFrame(Rec2 rc, string caption)
+    {
+        m_matrix = Matrix4x4.Identity;
+        m_meshFrame.CreateFrame(rc);
+        m_materialFrame.MainTexture = m_spriteFrameCorner.GetFrame();
+        m_materialFrame.SetTexture("_Tex2", m_spriteFrameBorder.GetFrame());
+        m_materialFrame.SetTexture("_Tex3", m_spriteFrameCorner2.GetFrame());
+        m_materialFrame.SetTexture("_Tex4", m_spriteFrameBorder2.GetFrame());
+        DrawPasses(m_materialFrame, 1, G.MESH_FRAME, false);
+        if (!string.IsNullOrEmpty(caption)) DrawText(caption, rc.CenterX(), rc.y + 80, G.FONT_SCALE, -1, null, 1);
+    }
+
+    public float DrawText(string value, float x, float y, float scale = -1, int fx = -1, Color? color = null, float opacity = 1)
+    {
+        var size = m_font.GetTextSize(value, scale);
+        var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        if (IsOutside(rc)) return 0;
+        m_font.Draw(value, rc.x, rc.y, color ?? Color.White, scale, fx, opacity);
+        return size.x;
+    }
+
+    public void DrawRetryButton(Rec2 rc)
+    {
+        m_spriteButton.Center(rc);
+        Draw(m_spriteButton);
+        var icon = m_save.m_lives < 1 ? m_spriteLifeOff : m_spriteLifeOn;
+        icon.Center(rc);
+        Draw(icon);
+        DrawText("RETRY", rc.CenterX(), rc.Bottom() + 32, 1);
+    }
+
+    public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
+    public void DrawUnlockButton(float x, float y) => DrawIconButton(m_spriteKey, "UNLOCK", x, y);
+    public void DrawBuyButton(float x, float y) => DrawIconButton(m_spriteBuy, "CHANGE", x, y);
+
+    void DrawIconButton(KivSprite icon, string label, float x, float y)
+    {
+        m_spriteButton.Set(x, y);
+        Draw(m_spriteButton);
+        icon.Set(x, y);
+        Draw(icon);
+        DrawText(label, x, y + 96, 1);
+    }
+
+    public Vec2 Perlin(int id)
+    {
+        float a = (id * 0.42f + m_time) * 0.5f;
+        float nx = G.Clamp(Noise.Perlin(a, 0));
+        float ny = G.Clamp(Noise.Perlin(0, a));
+        return new Vec2((2 * nx - 1) * G.HUD_PERLIN, (2 * ny - 1) * G.HUD_PERLIN);
+    }
+
+    public float Perlin() => Noise.Perlin(m_time * 0.5f, 0);
+}

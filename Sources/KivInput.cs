@@ -1,0 +1,178 @@
+using Kiv.Platform;
+
+namespace Kiv;
+
+/// <summary>This frame's raw sample of the pointer devices.</summary>
+public struct KivSysInput
+{
+    public int mouse;
+    public Touch touch;
+    public bool touchDown;
+
+    public readonly int GetController() =>
+        IsMouse() ? G.CONTROLLER_MOUSE : IsTouch() ? G.CONTROLLER_TOUCH : G.CONTROLLER_NONE;
+
+    public readonly bool IsMouse() => mouse != G.KEY_NONE;
+    public readonly bool IsTouch() => touchDown && touch.type == TouchType.Direct;
+}
+
+/// <summary>The one pointer of the game as canvas points and one-frame events: click, swipe, end of a drag.</summary>
+public sealed class KivInput
+{
+    public KivGame m_game;
+    public KivSysInput m_sys;
+    public Vec2 m_vDown;
+    public Vec2 m_vMove;
+    public Vec2 m_vUp;
+    public bool m_pushed;
+    public bool m_clicked;
+    public float m_swipe;
+    public bool m_swipeDone;
+    public float m_verticalLength;
+    public bool m_verticalLengthDone;
+
+    public KivInput(KivGame game)
+    {
+        m_game = game;
+        Reset();
+    }
+
+    static IInput Dev => G.m_platform.Input;
+
+    public void Reset()
+    {
+        m_vDown = m_vMove = m_vUp = Vec2.Zero;
+        m_pushed = false;
+        m_clicked = false;
+        m_swipe = -1;
+        m_swipeDone = false;
+    }
+
+    public bool IsClicked() => m_clicked;
+    public bool IsClicked(Rec2 rc) => m_clicked && rc.Contains(m_vDown) && rc.Contains(m_vUp);
+
+    public bool IsSwipe(float angle, float maxDA)
+    {
+        if (m_swipe == -1) return false;
+        float d = angle * G.RAD_TO_DEG - m_swipe * G.RAD_TO_DEG;
+        d -= 360 * MathF.Floor(d / 360);
+        d = G.Clamp(d, 0, 360);
+        if (d > 180) d -= 360;
+        d *= G.DEG_TO_RAD;
+        return MathF.Abs(d) < maxDA;
+    }
+
+    public void ResetVerticalLength()
+    {
+        m_verticalLengthDone = false;
+        m_verticalLength = 0;
+    }
+
+    public bool IsVerticalLengthDone() => m_verticalLengthDone;
+    public float GetVerticalLength() => m_verticalLength;
+
+    public void SetController(int controller)
+    {
+        if (controller == G.CONTROLLER_NONE || controller == G.m_controller) return;
+        G.m_controller = controller;
+        Reset();
+        ResetVerticalLength();
+    }
+
+    public int GetMouseState(int index)
+    {
+        if (!G.m_mouseCaps) return G.KEY_NONE;
+        if (Dev.GetMouseButtonDown(index)) return G.KEY_DOWN;
+        if (Dev.GetMouseButtonUp(index)) return G.KEY_UP;
+        if (Dev.GetMouseButton(index)) return G.KEY_PUSH;
+        return G.KEY_NONE;
+    }
+
+    public void OnUpdate()
+    {
+        var dev = Dev;
+        if (dev.BackKeyDown)
+        {
+            if (m_game.m_state == G.STATE_APP_MAP) G.m_platform.App.Quit();
+            else
+            {
+                m_game.ClosePopup(true);
+                m_game.ToState(G.STATE_APP_MAP);
+            }
+            return;
+        }
+
+        m_sys.mouse = GetMouseState(0);
+        m_sys.touchDown = G.m_touchCaps && dev.TouchCount > 0;
+        if (m_sys.touchDown) m_sys.touch = dev.GetTouch(0);
+        SetController(m_sys.GetController());
+
+        if (G.m_controller == G.CONTROLLER_TOUCH)
+        {
+            if (dev.TouchCount != 1) return; // a second finger freezes the press
+            var t = dev.GetTouch(0);
+            var p = m_game.WindowToGameCoords(t.position.X, t.position.Y);
+            switch (t.phase)
+            {
+                case TouchPhase.Began: Begin(p); break;
+                case TouchPhase.Moved: Follow(p); break;
+                case TouchPhase.Stationary: if (!m_pushed) Reset(); break;
+                case TouchPhase.Ended: End(p); break;
+                case TouchPhase.Canceled: Reset(); break;
+            }
+        }
+        else if (G.m_controller == G.CONTROLLER_MOUSE)
+        {
+            var mp = dev.MousePosition;
+            var p = m_game.WindowToGameCoords(mp.X, mp.Y);
+            if (dev.GetMouseButtonDown(0)) Begin(p);
+            else if (dev.GetMouseButton(0)) Follow(p);
+            else if (dev.GetMouseButtonUp(0)) End(p);
+        }
+    }
+
+    void Begin(Vec2 p)
+    {
+        Reset();
+        ResetVerticalLength();
+        m_vDown = p;
+        m_pushed = true;
+    }
+
+    void Follow(Vec2 p)
+    {
+        if (!m_pushed) { Reset(); return; }
+        m_vMove = p;
+        m_verticalLength = p.y - m_vDown.y;
+        if (!m_swipeDone && m_vDown.GetDistance(p) > G.SWIPE_DISTANCE) DetectSwipe(m_vDown, m_vMove);
+    }
+
+    void End(Vec2 p)
+    {
+        if (!m_pushed) { Reset(); return; }
+        m_verticalLengthDone = true;
+        m_verticalLength = p.y - m_vDown.y;
+        if (m_swipeDone) { Reset(); return; }
+        m_vMove = m_vUp = p;
+        m_pushed = false;
+        m_clicked = true;
+        if (m_vDown.GetDistance(p) > G.SWIPE_DISTANCE) DetectSwipe(m_vDown, m_vUp);
+    }
+
+    void DetectSwipe(Vec2 a, Vec2 b)
+    {
+        m_swipeDone = true;
+        m_swipe = G.Angle(a.x, a.y, b.x, b.y);
+    }
+
+    public void OnRelease()
+    {
+        if (m_verticalLengthDone)
+        {
+            m_verticalLengthDone = false;
+            m_verticalLength = 0;
+        }
+        if (m_clicked) { Reset(); return; }
+        if (m_swipe != -1) m_swipe = -1;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kiv;
+// Placeholder until the real class lands; members match what KivGame calls.
+public class KivPopupResult : KivPopup { public int m_result; }
