@@ -60,64 +60,79 @@ public sealed class FrameRunner
         m_options = options;
     }
 
-    /// <summary>Runs until the game quits, the window closes, the frame count is reached or the script quits. Returns the exit code.</summary>
-    public int Run()
+    readonly List<ScriptCommand> m_others = new();
+    readonly Stopwatch m_watch = new();
+    int m_gc0;
+    int m_frame;
+
+    /// <summary>Creates the game and runs its start-up (before the first frame).</summary>
+    public void Start()
     {
         m_hooks.OnCreate(m_backend);
         m_hooks.OnStart();
-        var others = new List<ScriptCommand>();
-        int gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-        var sw = new Stopwatch();
-        int exit = 0;
+        m_gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         m_backend.RealDeltaTime();
-        for (int frame = 0; ; frame++)
+    }
+
+    /// <summary>One frame: input, the game's update, the camera, the game's drawing, present, script. False once the run should end.</summary>
+    public bool Step()
+    {
+        if (m_options.Frames > 0 && m_frame >= m_options.Frames) return false;
+        if (!m_backend.PollEvents()) return false;
+        var raw = m_backend.ReadInput();
+        m_others.Clear();
+        m_options.Script?.Apply(m_frame, ref raw, m_others);
+        foreach (var c in m_others)
+            if (c.Action == ScriptAction.Resize) m_backend.Resize(c.X, c.Y);
+        m_input.Sample(raw, m_backend.Window.Height);
+        float real = m_backend.RealDeltaTime();
+        m_backend.SetDeltaTime(m_options.Step > 0 ? m_options.Step : real);
+
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        m_watch.Restart();
+        m_hooks.OnUpdate();
+        m_watch.Stop();
+        double updateMs = m_watch.Elapsed.TotalMilliseconds;
+        m_backend.RenderCamera();
+        m_watch.Restart();
+        m_hooks.OnPostRender();
+        m_watch.Stop();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        m_backend.Present();
+        m_frame++;
+        FrameCount = m_frame;
+        if (m_options.Bench)
         {
-            if (m_options.Frames > 0 && frame >= m_options.Frames) break;
-            if (!m_backend.PollEvents()) break;
-            var raw = m_backend.ReadInput();
-            others.Clear();
-            m_options.Script?.Apply(frame, ref raw, others);
-            bool quitAfter = false;
-            foreach (var c in others)
-                if (c.Action == ScriptAction.Resize) m_backend.Resize(c.X, c.Y);
-            m_input.Sample(raw, m_backend.Window.Height);
-            float real = m_backend.RealDeltaTime();
-            m_backend.SetDeltaTime(m_options.Step > 0 ? m_options.Step : real);
-
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            m_hooks.OnUpdate();
-            sw.Stop();
-            double updateMs = sw.Elapsed.TotalMilliseconds;
-            m_backend.RenderCamera();
-            sw.Restart();
-            m_hooks.OnPostRender();
-            sw.Stop();
-            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
-            m_backend.Present();
-            FrameCount = frame + 1;
-            if (m_options.Bench)
-            {
-                Bench.Milliseconds.Add(updateMs + sw.Elapsed.TotalMilliseconds);
-                Bench.Bytes.Add(bytes1 - bytes0);
-            }
-
-            foreach (var c in others)
-            {
-                if (c.Action == ScriptAction.Screenshot)
-                {
-                    if (!m_backend.SaveScreenshot(c.Path, out string err)) m_options.Err.WriteLine($"screenshot: {err}");
-                }
-                else if (c.Action == ScriptAction.Quit) quitAfter = true;
-            }
-            if (quitAfter || m_backend.App.QuitRequested) break;
+            Bench.Milliseconds.Add(updateMs + m_watch.Elapsed.TotalMilliseconds);
+            Bench.Bytes.Add(bytes1 - bytes0);
         }
-        Bench.Collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gc0;
+
+        bool quit = false;
+        foreach (var c in m_others)
+        {
+            if (c.Action == ScriptAction.Screenshot)
+            {
+                if (!m_backend.SaveScreenshot(c.Path, out string err)) m_options.Err.WriteLine($"screenshot: {err}");
+            }
+            else if (c.Action == ScriptAction.Quit) quit = true;
+        }
+        return !quit && !m_backend.App.QuitRequested;
+    }
+
+    /// <summary>The closing screenshot and the bench figures.</summary>
+    public void Finish()
+    {
+        Bench.Collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - m_gc0;
         if (m_options.ScreenshotPath != null && !m_backend.SaveScreenshot(m_options.ScreenshotPath, out string error))
-        {
             m_options.Err.WriteLine($"screenshot: {error}");
-        }
         if (m_options.Bench) m_options.Out.WriteLine(Bench.Report());
-        return exit;
+    }
+
+    /// <summary>Runs until the game quits, the window closes, the frame count is reached or the script quits.</summary>
+    public void Run()
+    {
+        Start();
+        while (Step()) { }
+        Finish();
     }
 }
