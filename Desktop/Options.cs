@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Kiv.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed class Options
+{
+    public int Width = 540, Height = 960;
+    public int Frames;
+    public float Step;
+    public string Screenshot;
+    public string Prefs;
+    public string Script;
+    public bool Headless;
+    public bool Bench;
+    public int Level;
+    public string Scene;
+    public bool Help;
+    public bool NoVsync;
+
+    public const string Usage =
+@"Usage: Kiv [options]
+  --window WxH       window size in pixels (default 540x960)
+  --frames N         quit after N frames
+  --step S           advance the game clock by S seconds per frame instead of real time
+  --screenshot PATH  write the last frame as a PNG when the program ends
+  --prefs PATH       keep progress and options in this file instead of the default one
+  --script PATH      scripted input, one command a line:
+                       at F press|move|release|click X Y   (window pixels from the top-left)
+                       at F back | at F resize W H | at F screenshot PATH | at F quit
+  --level N          open level N (1 to 60) right after start-up
+  --headless         run without a window; nothing is drawn to the screen
+  --bench            print frame statistics at the end
+  --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
+  --no-vsync         do not wait for the display between frames
+  --help             show this text";
+
+    /// <summary>Parses the arguments; a bad one throws ArgumentException with a one-line reason.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Int(string v, int min, int max)
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    throw new ArgumentException($"bad value '{v}' for {a}: expected a whole number from {min} to {max}");
+                return n;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--window":
+                {
+                    string v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException($"bad value '{v}' for --window: expected WxH, e.g. 540x960");
+                    o.Width = Int(parts[0], 64, 16384);
+                    o.Height = Int(parts[1], 64, 16384);
+                    break;
+                }
+                case "--frames": o.Frames = Int(Value(), 1, int.MaxValue); break;
+                case "--step":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || s > 1)
+                        throw new ArgumentException($"bad value '{v}' for --step: expected seconds above 0 and at most 1");
+                    o.Step = s;
+                    break;
+                }
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--prefs": o.Prefs = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;
+                case "--headless": o.Headless = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--no-vsync": o.NoVsync = true; break;
+                case "--scene":
+                {
+                    string v = Value();
+                    if (v != "bench") throw new ArgumentException($"unknown scene '{v}' (known: bench)");
+                    o.Scene = v;
+                    break;
+                }
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+}

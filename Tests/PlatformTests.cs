@@ -1,0 +1,123 @@
+using Kiv.Platform;
+
+namespace Kiv.Tests;
+
+public class ScriptTests
+{
+    [Fact]
+    public void CommandsParseAndAClickPressesForOneFrame()
+    {
+        var s = Script.Parse(new[]
+        {
+            "# a comment", "", "at 2 click 10 20   # trailing comment", "at 5 back", "at 6 resize 600 1000",
+            "at 7 screenshot shots/a.png", "at 1 press 1 2", "at 1 move 3 4", "at 9 quit",
+        }, "s");
+        Assert.Equal(new[] { 1, 1, 2, 5, 6, 7, 9 }, s.Commands.Select(c => c.Frame));
+        var held = new List<bool>();
+        var back = new List<bool>();
+        var others = new List<ScriptCommand>();
+        for (int f = 0; f < 10; f++)
+        {
+            var raw = new RawInput();
+            s.Apply(f, ref raw, others);
+            held.Add(raw.mouseHeld);
+            back.Add(raw.backPressed);
+        }
+        // pressed at 1, the click presses again at 2 and lets go at 3
+        Assert.Equal(new[] { false, true, true, false, false, false, false, false, false, false }, held);
+        Assert.Equal(5, back.IndexOf(true));
+        Assert.Equal(new[] { ScriptAction.Resize, ScriptAction.Screenshot, ScriptAction.Quit }, others.Select(c => c.Action));
+        Assert.True(s.Finished);
+    }
+
+    [Theory]
+    [InlineData("press 1 2", 1, "expected 'at FRAME COMMAND")]
+    [InlineData("at x press 1 2", 1, "bad frame number")]
+    [InlineData("at 3 jump", 1, "unknown command 'jump'")]
+    [InlineData("at 3 press 1", 1, "takes 2 argument")]
+    [InlineData("at 3 press 1 y", 1, "bad number 'y'")]
+    [InlineData("at 3 resize 0 10", 1, "positive")]
+    [InlineData("at 3 screenshot", 1, "takes 1 argument")]
+    public void AMalformedLineNamesTheFileLineAndReason(string line, int lineNo, string reason)
+    {
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(new[] { line }, "my.script"));
+        Assert.StartsWith($"my.script:{lineNo}: ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+}
+
+public class PrefsFileTests : IDisposable
+{
+    readonly string m_dir = Path.Combine(Path.GetTempPath(), "kiv-prefs-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(m_dir, "sub", "prefs.json");
+    public void Dispose() { try { Directory.Delete(m_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void ValuesSurviveASaveAndNoTemporaryFileIsLeft()
+    {
+        var p = new FilePrefs(FilePath, TextWriter.Null);
+        p.SetInt("lives", 4);
+        p.SetString("stars", "3x\"\n\u00e9");
+        p.Save();
+        var q = new FilePrefs(FilePath, TextWriter.Null);
+        Assert.Equal(4, q.GetInt("lives", 5));
+        Assert.Equal("3x\"\n\u00e9", q.GetString("stars", ""));
+        Assert.Equal(7, q.GetInt("missing", 7));
+        Assert.Equal("d", q.GetString("missing", "d"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(Path.GetDirectoryName(FilePath)).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AValueThatIsNotSavedIsGoneAtTheNextStart()
+    {
+        var p = new FilePrefs(FilePath, TextWriter.Null);
+        p.SetInt("noSound", 1);
+        p.Save();
+        p.SetInt("noSound", 0);
+        Assert.Equal(1, new FilePrefs(FilePath, TextWriter.Null).GetInt("noSound"));
+    }
+
+    public static TheoryData<byte[]> BadFiles => new()
+    {
+        new byte[] { 0x13, 0x99, 0xFF, 0x00, 0x42, 0x7F, 0x80 },
+        System.Text.Encoding.UTF8.GetBytes("{\"ints\": {\"lives\": 3"),
+        System.Array.Empty<byte>(),
+        System.Text.Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        System.Text.Encoding.UTF8.GetBytes("{\"ints\": {\"lives\": \"many\"}}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AnUnreadableFileIsMovedAsideAndANewGameStarts(byte[] content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
+        File.WriteAllBytes(FilePath, content);
+        var err = new StringWriter();
+        var p = new FilePrefs(FilePath, err);
+        Assert.False(p.HasKey("lives"));
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(content, File.ReadAllBytes(FilePath + ".corrupt"));
+        var lines = err.ToString().Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("moved aside", lines[0]);
+        p.SetInt("lives", 2);
+        p.Save();
+        Assert.Equal(2, new FilePrefs(FilePath, TextWriter.Null).GetInt("lives"));
+    }
+}
+
+public class BrowserTests
+{
+    [Theory]
+    [InlineData("https://example.com", true)]
+    [InlineData("http://example.com/legal/privacy-policy/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com; rm -rf ~", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyWebAddressesAreOpened(string url, bool opened)
+    {
+        Assert.Equal(opened, DesktopBrowser.IsWebAddress(url));
+    }
+}
