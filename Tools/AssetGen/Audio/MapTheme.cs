@@ -79,7 +79,7 @@ public static class MapTheme
         {
             int sec = Section(beat);
             var voicing = Theory.Voice(chord, 55, 4);
-            foreach (int m in voicing) Voices.Pad(pad, song.Sec(beat), song.Sec(beats) - 0.05, m, 0.35, 1300);
+            foreach (int m in voicing) Voices.Pad(pad, song.Sec(beat), song.Sec(beats) - 0.05, m, 0.35, 1700);
 
             // piano: on the beat, then a lazy push on the and of two
             var comp = beats >= 4 ? new[] { (0.0, 1.3, 0.8), (1.5, 0.9, 0.55), (2.5, 1.4, 0.65) }
@@ -128,7 +128,7 @@ public static class MapTheme
             }
             if (bar % 4 == 3) Drums.Block(drums, song.Sec(b0 + 3.5), 0.16, 1100);
             for (int k = 0; k < 8; k++)
-                Drums.Shaker(drums, song.Sec(b0 + k * 0.5), (k % 2 == 1 ? 0.22 : 0.13) * rng.Range(0.85, 1), seed++);
+                Drums.Shaker(drums, song.Sec(b0 + k * 0.5), (k % 2 == 1 ? 0.36 : 0.2) * rng.Range(0.85, 1), seed++);
         }
 
         var bus = new Mixdown(song);

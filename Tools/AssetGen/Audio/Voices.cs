@@ -63,8 +63,8 @@ public static class Voices
             double vib = 1 + 0.0045 * Math.Sin(Dsp.Tau * 5.1 * time) * Dsp.Smooth((time - 0.18) / 0.35);
             ph += f * vib / sr;
             ph -= Math.Floor(ph);
-            double x = Math.Sin(Dsp.Tau * ph) + 0.22 * Math.Sin(2 * Dsp.Tau * ph)
-                     + 0.07 * Math.Sin(3 * Dsp.Tau * ph) + 0.025 * Math.Sin(4 * Dsp.Tau * ph);
+            double x = Math.Sin(Dsp.Tau * ph) + 0.3 * Math.Sin(2 * Dsp.Tau * ph)
+                     + 0.12 * Math.Sin(3 * Dsp.Tau * ph) + 0.05 * Math.Sin(4 * Dsp.Tau * ph);
             double chiff = breath.Process(rng.Bipolar()) * (0.05 + 0.25 * Math.Exp(-time / 0.03));
             double env = Dsp.Adsr(time, gate, 0.035, 0.25, 0.8, rel);
             t.Note(s0, i, n, (x + chiff) * env * vel);
@@ -101,7 +101,7 @@ public static class Voices
         for (int i = 0; i < n; i++)
         {
             double time = (double)i / sr;
-            double index = (0.25 + 1.6 * Math.Exp(-time / 0.25)) * (0.6 + 0.4 * vel);
+            double index = (0.3 + 2.0 * Math.Exp(-time / 0.25)) * (0.6 + 0.4 * vel);
             double m = Math.Sin(Dsp.Tau * f * time);
             double x = Math.Sin(Dsp.Tau * f * time + index * m)
                      + 0.6 * Math.Sin(Dsp.Tau * f * detune * time + index * 0.8 * m);
