@@ -105,13 +105,18 @@ static class Buttons
 
     static SKPath Restart()
     {
+        const float cx = 64, cy = 66, r = 25, from = -80, sweep = 275;
         var arc = new SKPath();
-        arc.AddArc(new SKRect(36, 36, 92, 92), -60, 290);
+        arc.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), from, sweep);
         var ring = Stroke(arc, 12, SKStrokeCap.Butt);
-        // Arrow head at the start of the arc (upper right), pointing along the turn.
-        float a = -60 * MathF.PI / 180;
-        var tip = Pt(64 + MathF.Cos(a) * 28, 64 + MathF.Sin(a) * 28);
-        var head = Poly(tip.X - 16, tip.Y - 14, tip.X + 18, tip.Y - 10, tip.X + 4, tip.Y + 20);
+        // Head at the end of the turn, pointing along it.
+        float a = (from + sweep) * MathF.PI / 180;
+        var end = Pt(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        var dir = Pt(-MathF.Sin(a), MathF.Cos(a));
+        var rad = Pt(MathF.Cos(a), MathF.Sin(a));
+        var head = Poly(end.X + dir.X * 16, end.Y + dir.Y * 16,
+            end.X + rad.X * 15 - dir.X * 3, end.Y + rad.Y * 15 - dir.Y * 3,
+            end.X - rad.X * 15 - dir.X * 3, end.Y - rad.Y * 15 - dir.Y * 3);
         return Union(ring, head);
     }
 

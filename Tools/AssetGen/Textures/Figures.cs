@@ -57,6 +57,7 @@ static class Figures
         public float NearArm, NearElbow, FarArm, FarElbow;
         public bool Falling;
         public float Wind;   // how far hair and scarf stream back (1) or up (-1)
+        public float Spread; // shoulders apart when the body turns to face us
 
         const float Thigh = 21, Shin = 21;
 
@@ -86,15 +87,15 @@ static class Figures
         public static Pose Run(float ground, float t, float amp)
         {
             float ph = t * MathF.PI * 2;
-            var p = new Pose { Phase = ph, Lean = 0.16f * amp, Wind = 1 };
-            p.NearThigh = 0.62f * amp * MathF.Sin(ph) + 0.1f;
-            p.NearKnee = 0.2f + 1.25f * amp * Math.Max(0, MathF.Cos(ph));
-            p.FarThigh = 0.62f * amp * MathF.Sin(ph + MathF.PI) + 0.1f;
-            p.FarKnee = 0.2f + 1.25f * amp * Math.Max(0, MathF.Cos(ph + MathF.PI));
-            p.NearArm = -0.75f * amp * MathF.Sin(ph);
-            p.NearElbow = 1.35f;
-            p.FarArm = 0.75f * amp * MathF.Sin(ph);
-            p.FarElbow = 1.35f;
+            var p = new Pose { Phase = ph, Lean = 0.22f * amp, Wind = 1 };
+            p.NearThigh = 0.75f * amp * MathF.Sin(ph) + 0.15f;
+            p.NearKnee = 0.25f + 1.5f * amp * Math.Max(0, MathF.Cos(ph));
+            p.FarThigh = 0.75f * amp * MathF.Sin(ph + MathF.PI) + 0.15f;
+            p.FarKnee = 0.25f + 1.5f * amp * Math.Max(0, MathF.Cos(ph + MathF.PI));
+            p.NearArm = -1.0f * amp * MathF.Sin(ph);
+            p.NearElbow = 1.5f;
+            p.FarArm = 1.0f * amp * MathF.Sin(ph);
+            p.FarElbow = 1.5f;
             // A little flight when the legs are furthest apart.
             p.Ground(ground, 3 * MathF.Abs(MathF.Sin(ph)));
             p.HeadTilt = 0.04f * MathF.Sin(ph * 2);
@@ -105,15 +106,16 @@ static class Figures
         {
             float ph = t * MathF.PI * 2;
             var p = new Pose { Phase = ph, Falling = true, Wind = -1 };
-            p.NearArm = MathF.PI - 0.55f + 0.28f * MathF.Sin(ph);
-            p.NearElbow = -0.35f + 0.2f * MathF.Sin(ph + 1);
-            p.FarArm = -(MathF.PI - 0.55f) + 0.28f * MathF.Sin(ph + MathF.PI);
-            p.FarElbow = 0.35f + 0.2f * MathF.Sin(ph + 2);
+            p.Spread = 11;
+            p.NearArm = 2.0f + 0.25f * MathF.Sin(ph);
+            p.NearElbow = 0.6f + 0.25f * MathF.Sin(ph + 1);
+            p.FarArm = -2.0f + 0.25f * MathF.Sin(ph + MathF.PI);
+            p.FarElbow = -0.6f - 0.25f * MathF.Sin(ph + 2);
             p.NearThigh = 0.55f + 0.35f * MathF.Sin(ph);
             p.NearKnee = 1.2f + 0.3f * MathF.Cos(ph);
             p.FarThigh = 0.1f + 0.35f * MathF.Sin(ph + MathF.PI);
             p.FarKnee = 1.0f + 0.3f * MathF.Cos(ph + MathF.PI);
-            p.HipY = 112 + 3 * MathF.Sin(ph);
+            p.HipY = 122 + 3 * MathF.Sin(ph);
             p.HeadTilt = 0.06f * MathF.Sin(ph);
             return p;
         }
@@ -135,7 +137,10 @@ static class Figures
         head.X += 3;
 
         if (!p.Falling) Shadow(c, HeroGround, p.HipX);
-        Arm(c, shoulder, p.FarArm, p.FarElbow, Tunic.Dim(0.28f), Skin.Dim(0.2f), 16, 15);
+        // Falling, both arms are flung up beside the head, so they go behind it.
+        float l1 = p.Falling ? 20 : 16, l2 = p.Falling ? 19 : 15;
+        Arm(c, shoulder + Pt(-p.Spread, 0), p.FarArm, p.FarElbow, Tunic.Dim(0.28f), Skin.Dim(0.2f), l1, l2);
+        if (p.Falling) Arm(c, shoulder + Pt(p.Spread, 0), p.NearArm, p.NearElbow, Tunic.Lit(0.05f), Skin, l1, l2);
         Leg(c, p, false, Trousers.Dim(0.25f), Boot.Dim(0.25f));
         ScarfTail(c, neck, p);
         // Tunic: a flared body from the shoulders to below the hips.
@@ -149,7 +154,7 @@ static class Figures
         // Scarf wrapped around the neck.
         using (var wrap = RRect(neck.X - 15, neck.Y - 6, 30, 12, 6)) Shape(c, wrap, Scarf, 3.5f, 0.35f, 0.3f, 0.2f);
         HeroHead(c, head, p);
-        Arm(c, shoulder, p.NearArm, p.NearElbow, Tunic.Lit(0.05f), Skin, 16, 15);
+        if (!p.Falling) Arm(c, shoulder, p.NearArm, p.NearElbow, Tunic.Lit(0.05f), Skin, l1, l2);
     }
 
     static void Shadow(SKCanvas c, float ground, float x)
@@ -210,23 +215,41 @@ static class Figures
         Shape(c, hand, skin, 3, 0.35f, 0.3f, 0);
     }
 
+    // Ribbon of the scarf: streams back and waves while running, flies up while falling.
     static void ScarfTail(SKCanvas c, SKPoint neck, Pose p)
     {
-        float wave = MathF.Sin(p.Phase * 2);
-        using var tail = new SKPath();
-        var a = Pt(neck.X - 8, neck.Y + 1);
-        if (p.Wind >= 0)
+        var root = Pt(neck.X - 8, neck.Y + 2);
+        var pts = new List<SKPoint>();
+        var side = new List<float>();
+        for (int i = 0; i <= 8; i++)
         {
-            float reach = 18 + 22 * p.Wind;
-            tail.MoveTo(a);
-            tail.CubicTo(a.X - reach * 0.5f, a.Y + 4 + wave * 4, a.X - reach, a.Y - 2 - wave * 6, a.X - reach - 6, a.Y + 10 + (1 - p.Wind) * 16 + wave * 3);
+            float t = i / 8f;
+            float wave = MathF.Sin(p.Phase * 2 - t * 5) * 6 * t;
+            SKPoint q = p.Wind >= 0
+                ? Pt(root.X - t * (14 + 34 * p.Wind), root.Y + t * (1 - p.Wind) * 26 + wave * p.Wind + t * 4)
+                : Pt(root.X - t * 12 + wave, root.Y - t * 40);
+            pts.Add(q);
+            side.Add(6.5f * (1 - t * 0.55f));
         }
-        else
+        using var ribbon = new SKPath();
+        for (int i = 0; i < pts.Count; i++)
         {
-            tail.MoveTo(a);
-            tail.CubicTo(a.X - 10, a.Y - 12, a.X - 6 + wave * 6, a.Y - 24, a.X - 14 + wave * 8, a.Y - 38);
+            var d = i + 1 < pts.Count ? pts[i + 1] - pts[i] : pts[i] - pts[i - 1];
+            float len = MathF.Max(0.01f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
+            var q = Pt(pts[i].X - d.Y / len * side[i], pts[i].Y + d.X / len * side[i]);
+            if (i == 0) ribbon.MoveTo(q); else ribbon.LineTo(q);
         }
-        Limb(c, tail, 9, Scarf.Dim(0.1f), 3.5f);
+        // Forked end.
+        var last = pts[^1];
+        ribbon.LineTo(Pt(last.X - (p.Wind >= 0 ? 4 : 0), last.Y + (p.Wind >= 0 ? 0 : -4)));
+        for (int i = pts.Count - 1; i >= 0; i--)
+        {
+            var d = i + 1 < pts.Count ? pts[i + 1] - pts[i] : pts[i] - pts[i - 1];
+            float len = MathF.Max(0.01f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
+            ribbon.LineTo(Pt(pts[i].X + d.Y / len * side[i], pts[i].Y - d.X / len * side[i]));
+        }
+        ribbon.Close();
+        Shape(c, ribbon, Scarf.Dim(0.05f), 3.5f, 0.3f, 0.35f, 0.2f);
     }
 
     static void HeroHead(SKCanvas c, SKPoint h, Pose p)
@@ -235,22 +258,36 @@ static class Figures
         using var head = Circle(h.X, h.Y, r);
         Shape(c, head, Skin, 0, 0.3f, 0.2f, 0.15f);
         // Ear on the back side of the face.
-        using (var ear = Oval(h.X - 6, h.Y + 4, 7, 9)) Shape(c, ear, Skin.Dim(0.06f), 3, 0.3f, 0.3f, 0);
-        // Hair: a cap over the back and top, with a tuft that streams with the wind.
-        using (var cap = Circle(h.X - 5, h.Y - 6, r + 2))
-        using (var face = Oval(h.X + 16, h.Y + 11, 24, 25))
-        using (var bound = Circle(h.X, h.Y, r + 3))
+        using (var ear = Oval(h.X - 8, h.Y + 5, 5, 7)) Shape(c, ear, Skin.Dim(0.08f), 2, 0.3f, 0.3f, 0);
+        // Hair over the back and top of the head, a fringe over the brow and spikes that stream
+        // back while running (up while falling).
+        using (var cap = Circle(h.X - 6, h.Y - 9, r + 1))
+        using (var face = Oval(h.X + 14, h.Y + 10, 28, 27))
+        using (var bound = Circle(h.X, h.Y, r + 2))
         using (var a = cap.Op(bound, SKPathOp.Intersect))
         using (var hair = a.Op(face, SKPathOp.Difference))
         {
-            using var tuft = new SKPath();
-            float w = p.Wind < 0 ? -1 : 1;
-            tuft.MoveTo(h.X - 14, h.Y - r + 4);
-            tuft.QuadTo(h.X - 10, h.Y - r - 16 * (p.Wind < 0 ? 1.5f : 1), h.X + 4 - 6 * w, h.Y - r - 14 * (p.Wind < 0 ? 1.6f : 1));
-            tuft.QuadTo(h.X + 4, h.Y - r - 4, h.X + 8, h.Y - r + 3);
-            tuft.Close();
-            using var all = hair.Op(tuft, SKPathOp.Union);
-            using var ear = Oval(h.X - 6, h.Y + 4, 8, 10);
+            using var spikes = new SKPath();
+            bool up = p.Wind < 0;
+            float sway = MathF.Sin(p.Phase * 2) * 2;
+            for (int i = 0; i < 3; i++)
+            {
+                // Roots round the crown and the back of the head; tips swept back or up.
+                float at = (up ? -2.2f + i * 0.5f : -2.0f - i * 0.42f);
+                var root = Pt(h.X + MathF.Cos(at) * (r - 6), h.Y + MathF.Sin(at) * (r - 6));
+                float ang = up ? at - 0.1f : at - 0.75f;
+                float len = 15 + (i == 1 ? 4 : 0);
+                var tip = Pt(root.X + MathF.Cos(ang) * len + sway, root.Y + MathF.Sin(ang) * len);
+                var n = Pt(-MathF.Sin(ang) * 7, MathF.Cos(ang) * 7);
+                spikes.MoveTo(root.X + n.X, root.Y + n.Y);
+                spikes.QuadTo((root.X + tip.X) / 2 + n.X * 0.6f, (root.Y + tip.Y) / 2 + n.Y * 0.6f, tip.X, tip.Y);
+                spikes.QuadTo((root.X + tip.X) / 2 - n.X * 0.6f, (root.Y + tip.Y) / 2 - n.Y * 0.6f, root.X - n.X, root.Y - n.Y);
+                spikes.Close();
+            }
+            using var fringe = Poly(h.X + 2, h.Y - 24, h.X + 22, h.Y - 30, h.X + 30, h.Y - 16, h.X + 18, h.Y - 20, h.X + 12, h.Y - 12, h.X + 6, h.Y - 18);
+            using var s1 = hair.Op(spikes, SKPathOp.Union);
+            using var all = s1.Op(fringe, SKPathOp.Union);
+            using var ear = Oval(h.X - 8, h.Y + 5, 6, 8);
             using var hairNoEar = all.Op(ear, SKPathOp.Difference);
             Shape(c, hairNoEar, Hair, 0, 0.35f, 0.3f, 0.3f);
             Outline(c, hairNoEar, 3);
@@ -313,17 +350,39 @@ static class Figures
             Limb(c, shaft, 6, Wood.Dim(0.1f), 3);
         }
         SpearHead(c, tip, MathF.Atan2(tip.Y - butt.Y, tip.X - butt.X));
+        Cape(c, neck, p);
         Leg(c, p, false, Armour.Dim(0.35f), Rgb(70, 66, 70));
         // Red tunic skirt under a steel breastplate.
-        using (var skirt = Torso(p.Hip, neck, 17, 24, 12)) Shape(c, skirt, Cloth, 4, 0.3f, 0.4f, 0.1f);
-        using (var plate = Torso(Polar(p.Hip, 6, MathF.PI + p.Lean), neck, 18, 17, 0)) Shape(c, plate, Armour, 4, 0.45f, 0.35f, 0.35f);
+        using (var skirt = Torso(p.Hip, neck, 19, 27, 13)) Shape(c, skirt, Cloth, 4, 0.3f, 0.4f, 0.1f);
+        using (var plate = Torso(Polar(p.Hip, 6, MathF.PI + p.Lean), neck, 23, 19, 0)) Shape(c, plate, Armour, 4, 0.45f, 0.35f, 0.35f);
         using (var belt = StrokePaint(Rgb(70, 40, 30), 6)) c.DrawLine(p.HipX - 18, p.HipY - 4, p.HipX + 18, p.HipY - 4, belt);
         Leg(c, p, true, Armour.Dim(0.1f), Rgb(80, 74, 80));
         GuardHead(c, head.X, head.Y, 1);
         Arm(c, shoulder, p.NearArm, p.NearElbow, Armour, Rgb(130, 96, 84), 16, 15);
+        using (var pauldron = new SKPath())
+        {
+            pauldron.AddArc(new SKRect(shoulder.X - 15, shoulder.Y - 12, shoulder.X + 15, shoulder.Y + 16), 180, 180);
+            pauldron.Close();
+            Shape(c, pauldron, Armour.Lit(0.05f), 3.5f, 0.45f, 0.35f, 0.35f);
+            using var trim = StrokePaint(Cloth, 3);
+            c.DrawLine(shoulder.X - 13, shoulder.Y + 2, shoulder.X + 13, shoulder.Y + 2, trim);
+        }
         // Gauntlet closed round the shaft.
         using var fist = Circle(hand.X, hand.Y, 7.5f);
         Shape(c, fist, Armour.Dim(0.1f), 3, 0.4f, 0.35f, 0);
+    }
+
+    static void Cape(SKCanvas c, SKPoint neck, Pose p)
+    {
+        float flow = p.Phase == 0 && p.Lean < 0.1f ? 0.2f : 1;
+        float wave = MathF.Sin(p.Phase * 2) * 4 * flow;
+        using var cape = new SKPath();
+        cape.MoveTo(neck.X - 6, neck.Y - 2);
+        cape.CubicTo(neck.X - 20, neck.Y + 10, neck.X - 22 - 16 * flow, neck.Y + 40, neck.X - 26 - 22 * flow, neck.Y + 62 + wave);
+        cape.LineTo(neck.X - 12 - 10 * flow, neck.Y + 66 - wave);
+        cape.CubicTo(neck.X - 8, neck.Y + 40, neck.X + 4, neck.Y + 20, neck.X + 8, neck.Y);
+        cape.Close();
+        Shape(c, cape, Cloth.Dim(0.2f), 3.5f, 0.25f, 0.35f, 0.1f);
     }
 
     static void SpearHead(SKCanvas c, SKPoint tip, float angle)
@@ -333,7 +392,7 @@ static class Figures
         c.RotateRadians(angle);
         using var tassel = Poly(-6, -3, -16, 6, -10, 12, -2, 4);
         Shape(c, tassel, Cloth, 2.5f, 0.3f, 0.3f, 0);
-        using var blade = Poly(-4, -7, 24, 0, -4, 7, 0, 0);
+        using var blade = Poly(-5, -9, 30, 0, -5, 9, 0, 0);
         Shape(c, blade, Rgb(210, 216, 228), 3, 0.5f, 0.4f, 0.3f);
         c.Restore();
     }

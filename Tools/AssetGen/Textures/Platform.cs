@@ -50,17 +50,17 @@ static class Platform
             float off = row % 2 == 0 ? 0 : bw / 2f;
             for (float x = -bw + off; x < w; x += bw)
             {
-                float t = rnd.Range(-0.08f, 0.08f);
-                var col = Rgb(78, 70, 64).Lit(Math.Max(0, t)).Dim(Math.Max(0, -t));
+                float t = rnd.Range(-0.06f, 0.06f);
+                var col = Rgb(70, 64, 60).Lit(Math.Max(0, t)).Dim(Math.Max(0, -t));
                 using var brick = RRect(x + 3, y + 3, bw - 6, bh - 6, 7);
                 using var pp = FillPaint(col);
-                pp.Shader = Ramp(brick.Bounds, col, 0.12f, 0.18f);
+                pp.Shader = Ramp(brick.Bounds, col, 0.08f, 0.14f);
                 c.DrawPath(brick, pp);
-                using var edge = StrokePaint(Black.Alpha(0.25f), 2);
+                using var edge = StrokePaint(Black.Alpha(0.18f), 2);
                 c.DrawPath(brick, edge);
             }
         }
-        pic.Grain(0.14f, 9, 77);
+        pic.Grain(0.1f, 9, 77);
 
         Window(c, 170, 250);
         Window(c, 854, 760);
@@ -138,7 +138,8 @@ static class Platform
     // Tiles of 128 x 128: 0 floor, 1 floor of the chest row (solid down into the rock), 2 rock
     // under the tower, 3 the exit hole, 4 the floor's left end (hole on its left), 5 its right
     // end (hole on its right). Everything repeats every 128 pixels, so any tile joins any other
-    // left and right, and rock joins rock and the chest floor above it.
+    // left and right, and rock joins rock and the chest floor above it. The exit tile is left
+    // empty: the wall behind shows through the gap the hero drops into.
     static void Ground(Pic pic)
     {
         var c = pic.C;
@@ -149,7 +150,6 @@ static class Platform
         Floor(c, 128, 128, false, false, true);
         pic.Grain(0.13f, 8, 91, 128, new SKRectI(0, 0, 384, 128));
         pic.Grain(0.13f, 8, 91, 128, new SKRectI(0, 128, 256, 256));
-        Hole(c, 384, 0);
     }
 
     const float Ledge = 19;  // depth of the walking surface seen from above
@@ -256,26 +256,6 @@ static class Platform
                 }
             }
         }
-    }
-
-    // The exit: no floor, only the dark throat of the shaft below the gap.
-    static void Hole(SKCanvas c, float ox, float oy)
-    {
-        c.Save();
-        c.Translate(ox, oy);
-        c.ClipRect(new SKRect(0, 0, 128, 128));
-        using (var p = FillPaint(Black))
-        {
-            p.Shader = Vertical(0, 128, Black.Alpha(0.28f), Black.Alpha(0.06f));
-            c.DrawRect(0, 0, 128, 128, p);
-        }
-        using (var p = FillPaint(Black))
-        {
-            p.Shader = SKShader.CreateLinearGradient(Pt(0, 0), Pt(128, 0),
-                [Black.Alpha(0.25f), Black.Alpha(0), Black.Alpha(0), Black.Alpha(0.25f)], [0, 0.2f, 0.8f, 1], SKShaderTileMode.Clamp);
-            c.DrawRect(0, 0, 128, 128, p);
-        }
-        c.Restore();
     }
 
     // ---- ladder, door, spike ----------------------------------------------------------------

@@ -17,6 +17,9 @@ static class Preview
         Map(Path.Combine(outDir, "map.png"));
         Popup(Path.Combine(outDir, "popup.png"));
         Sheet(Path.Combine(outDir, "sheet.png"), paths);
+        Strip(Path.Combine(outDir, "hero.png"), paths.Where(p => p.StartsWith("hero/")).ToList(), 7);
+        Strip(Path.Combine(outDir, "guard.png"), paths.Where(p => p.StartsWith("guard/")).ToList(), 7);
+        Strip(Path.Combine(outDir, "small.png"), paths.Where(p => p.StartsWith("game/") || p.StartsWith("item/")).ToList(), 9);
         Console.WriteLine($"TextureGen: previews written to {outDir}");
     }
 
@@ -70,7 +73,7 @@ static class Preview
 
     static void Text(SKCanvas c, string s, float x, float y, float size)
     {
-        using var font = new SKFont(SKTypeface.Default, size);
+        using var font = new SKFont(SKFontManager.Default.MatchFamily("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default, size);
         using var p = new SKPaint { Color = SKColors.White, IsAntialias = true };
         using var o = new SKPaint { Color = SKColors.Black, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
         float w = font.MeasureText(s);
@@ -271,6 +274,25 @@ static class Preview
             using var img = SKImage.FromBitmap(bmp);
             c.DrawImage(img, new SKRect(x + 15, y + 5, x + 15 + bmp.Width * s, y + 5 + bmp.Height * s), Linear);
             c.DrawText($"{paths[i]} {bmp.Width}x{bmp.Height}", x + 15, y + 222, font, txt);
+        }
+        Save(surf, file);
+    }
+
+    // Frames side by side at full size on a mid grey, the floor line marked.
+    static void Strip(string file, List<string> paths, int cols)
+    {
+        int cw = paths.Max(p => s_tex[p].Width), ch = paths.Max(p => s_tex[p].Height);
+        int rows = (paths.Count + cols - 1) / cols;
+        using var surf = SKSurface.Create(new SKImageInfo(cols * cw, rows * ch));
+        var c = surf.Canvas;
+        c.Clear(new SKColor(96, 94, 92));
+        using var line = new SKPaint { Color = new SKColor(255, 255, 255, 60), StrokeWidth = 1 };
+        for (int i = 0; i < paths.Count; i++)
+        {
+            float x = i % cols * cw, y = i / cols * ch;
+            if (ch == 200) c.DrawLine(x, y + 160, x + cw, y + 160, line);
+            using var img = SKImage.FromBitmap(s_tex[paths[i]]);
+            c.DrawImage(img, x, y);
         }
         Save(surf, file);
     }
