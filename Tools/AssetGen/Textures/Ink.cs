@@ -212,6 +212,18 @@ static class Ink
         return p;
     }
 
+    // Round-topped arch: straight sides from `bottom` up to cy, then a half circle of radius r.
+    public static SKPath ArchPath(float cx, float cy, float r, float bottom)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx - r, bottom);
+        p.LineTo(cx - r, cy);
+        p.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180, false);
+        p.LineTo(cx + r, bottom);
+        p.Close();
+        return p;
+    }
+
     public static SKPoint Pt(float x, float y) => new(x, y);
 
     public static SKPoint Polar(SKPoint o, float len, float angle) => new(o.X + MathF.Sin(angle) * len, o.Y + MathF.Cos(angle) * len);

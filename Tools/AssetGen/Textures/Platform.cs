@@ -87,9 +87,9 @@ static class Platform
     static void Window(SKCanvas c, float cx, float top)
     {
         const float hw = 54, hh = 190;
-        using var frame = ArchPath(cx, top + hw + 12, hw + 14, top, top + hh + 14);
+        using var frame = ArchPath(cx, top + hw + 12, hw + 14, top + hh + 14);
         Shape(c, frame, Rgb(112, 100, 90), 4, 0.25f, 0.35f, 0.1f, 5);
-        using var glass = ArchPath(cx, top + hw + 14, hw, top + 14, top + hh);
+        using var glass = ArchPath(cx, top + hw + 14, hw, top + hh);
         using (var p = FillPaint(Blue))
         {
             p.Shader = Vertical(top, top + hh, Rgb(24, 34, 80), Rgb(58, 62, 120), Rgb(120, 90, 130));
@@ -363,7 +363,7 @@ static class Platform
         Glow(c, Pt(64, 62), 34, Portal.Lit(0.3f), 0.6f);
         using (var crystal = Poly(64, 44, 74, 62, 64, 84, 54, 62)) Shape(c, crystal, Portal.Lit(0.25f), 3, 0.5f, 0.3f, 0.3f);
         // Gate.
-        using var gate = ArchPath(64, 176, 58, 118, 256);
+        using var gate = ArchPath(64, 176, 58, 256);
         Shadow(c, gate, 5, 0.35f);
         Shape(c, gate, stone, 0, 0.3f, 0.4f, 0.15f);
         using (var joints = StrokePaint(Line.Alpha(0.35f), 2))
@@ -380,7 +380,7 @@ static class Platform
             }
         }
         pic.Grain(0.1f, 5, 71, 0, new SKRectI(0, 100, 128, 256));
-        using var mouth = ArchPath(64, 176, 38, 138, 256);
+        using var mouth = ArchPath(64, 176, 38, 256);
         using (var p = FillPaint(Portal))
         {
             p.Shader = Radial(Pt(64, 200), 70, Portal.Lit(0.55f), Portal, Portal.Dim(0.5f));
@@ -411,7 +411,7 @@ static class Platform
     // Boards nailed across the gate (drawn over the lower 128 units of the tunnel).
     static void TunnelCover(SKCanvas c)
     {
-        using var mouth = ArchPath(64, 48, 40, 8, 128);
+        using var mouth = ArchPath(64, 48, 40, 128);
         var board = Rgb(150, 100, 60);
         Shape(c, mouth, Rgb(70, 50, 40), 0, 0.1f, 0.3f, 0);
         c.Save();
@@ -436,16 +436,6 @@ static class Platform
         Outline(c, mouth, 4.5f);
     }
 
-    static SKPath ArchPath(float cx, float cy, float r, float top, float bottom)
-    {
-        var p = new SKPath();
-        p.MoveTo(cx - r, bottom);
-        p.LineTo(cx - r, cy);
-        p.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180, false);
-        p.LineTo(cx + r, bottom);
-        p.Close();
-        return p;
-    }
 
     // ---- slabs and their icons --------------------------------------------------------------
 
@@ -500,9 +490,9 @@ static class Platform
 
     static void IconTunnel(SKCanvas c)
     {
-        using var gate = ArchPath(48, 50, 28, 22, 82);
+        using var gate = ArchPath(48, 50, 28, 82);
         Shape(c, gate, Rgb(186, 160, 140), 3.5f, 0.3f, 0.4f, 0);
-        using var mouth = ArchPath(48, 52, 17, 35, 82);
+        using var mouth = ArchPath(48, 52, 17, 82);
         using (var p = FillPaint(Portal)) { p.Shader = Radial(Pt(48, 62), 26, Portal.Lit(0.55f), Portal, Portal.Dim(0.4f)); c.DrawPath(mouth, p); }
         using (var sw = StrokePaint(White.Alpha(0.5f), 2.5f)) c.DrawArc(new SKRect(38, 50, 58, 70), 200, 250, false, sw);
         Outline(c, mouth, 3);

@@ -71,16 +71,6 @@ static class Preview
         }
     }
 
-    static void Text(SKCanvas c, string s, float x, float y, float size)
-    {
-        using var font = new SKFont(SKFontManager.Default.MatchFamily("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default, size);
-        using var p = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        using var o = new SKPaint { Color = SKColors.Black, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
-        float w = font.MeasureText(s);
-        c.DrawText(s, x - w / 2, y + size * 0.35f, font, o);
-        c.DrawText(s, x - w / 2, y + size * 0.35f, font, p);
-    }
-
     static int[] Tiles(int t) => Enumerable.Repeat(t, 8).ToArray();
 
     static void Level(string file)
@@ -88,7 +78,7 @@ static class Preview
         using var surf = SKSurface.Create(new SKImageInfo(1024, 1820));
         var c = surf.Canvas;
         c.Clear(new SKColor(55, 54, 53));
-        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 0);
+        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 0, Linear, null);
         float[] R = [188, 444, 700, 956, 1340];
         // Ground: choice rows keep tile 0, the puzzle's last row opens its exit in column 5.
         Ground(c, R[0], Tiles(0));
@@ -148,7 +138,7 @@ static class Preview
         using var surf = SKSurface.Create(new SKImageInfo(1024, 1300));
         var c = surf.Canvas;
         c.Clear(new SKColor(55, 54, 53));
-        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 180);
+        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 180, Linear, null);
         int[] tiles = [3, 4, 0, 0, 0, 0, 5, 3];
         for (int f = 0; f < 3; f++)
         {
@@ -162,9 +152,7 @@ static class Preview
                 using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(op * 255)) };
                 c.SaveLayer(layer);
                 Put(c, "game/floor", 228, g - 124);
-                Text(c, (f + 1).ToString(), 228, g - 139, 38);
                 Put(c, locked || (f == 1 && s == 2) ? "game/locked" : "game/unlocked", cx, g - 128);
-                Text(c, (f * 3 + s + 1).ToString(), cx, g - 128, 38);
                 int stars = (f * 3 + s) % 4;
                 Put(c, stars > 2 ? "item/star" : "item/star2", cx, g - 288, false, 0.5f);
                 Put(c, stars > 0 ? "item/star" : "item/star2", cx - 32, g - 224, false, 0.5f);
@@ -175,7 +163,6 @@ static class Preview
             {
                 Put(c, "button", 512, g - 48 + 64);
                 Put(c, "game/locker", 512, g + 16, false, 0.75f);
-                Text(c, "UNLOCK", 512, g + 16 + 96, 30);
             }
         }
         using (var p = new SKPaint { Color = new SKColor(121, 77, 63) }) c.DrawRect(0, 0, 1024, 180, p);
@@ -183,9 +170,6 @@ static class Preview
         using (var p = new SKPaint { Color = new SKColor(56, 45, 35) }) c.DrawRect(0, 172, 1024, 8, p);
         float e = 80;
         Put(c, "game/label2", 196, e); Put(c, "game/label", 512, e); Put(c, "game/label", 828, e);
-        Put(c, "item/life", 120, e, false, 0.75f); Put(c, "game/add", 324, e + 44); Text(c, "5", 240, e - 2, 54);
-        Put(c, "item/diamond", 432, e, false, 0.75f); Text(c, "12", 552, e - 2, 54);
-        Put(c, "item/star", 748, e, false, 0.75f); Text(c, "37", 860, e - 2, 54);
         Put(c, "game/setting", 72, 1300 - 72);
         Save(surf, file);
     }
@@ -195,17 +179,15 @@ static class Preview
         using var surf = SKSurface.Create(new SKImageInfo(1024, 1200));
         var c = surf.Canvas;
         c.Clear(new SKColor(55, 54, 53));
-        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 0);
+        using (var img = SKImage.FromBitmap(s_tex["platform/back"])) c.DrawImage(img, 0, 0, Linear, null);
         using (var p = new SKPaint { Color = new SKColor(255, 255, 255, 178) }) c.DrawRect(0, 0, 1024, 1200, p);
         using (var p = new SKPaint { Color = new SKColor(0, 0, 0, 178) }) c.DrawRect(0, 0, 1024, 1200, p);
         var rc = new SKRect(175.5f, 100, 175.5f + 673, 100 + 900);
         Frame(c, rc);
-        Text(c, "PAUSE", 512, rc.Top + 80, 64);
         float body = rc.Top + 160;
         for (int i = 0; i < 5; i++) Put(c, i < 3 ? "item/life" : "item/life2", 320 + 96 * i, body + 120, false, 0.75f);
         Put(c, "button", 512, body + 230 + 64);
         Put(c, "item/life", 512, body + 230 + 64, false, 0.75f);
-        Text(c, "RETRY", 512, body + 230 + 128 + 32, 30);
         foreach (var (n, x) in new[] { ("game/home", 256f), ("game/restart", 448f), ("game/play", 640f) }) Put(c, n, x + 64, body + 490 + 64);
         Put(c, "game/close", 784.5f, rc.Bottom + 64);
         Put(c, "item/star", 384, body + 660, false, 0.75f); Put(c, "item/star2", 512, body + 660, false, 0.75f);
@@ -258,8 +240,6 @@ static class Preview
         using var surf = SKSurface.Create(new SKImageInfo(cols * cell, rows * cell));
         var c = surf.Canvas;
         c.Clear(new SKColor(90, 88, 86));
-        using var font = new SKFont(SKTypeface.Default, 13);
-        using var txt = new SKPaint { Color = SKColors.White, IsAntialias = true };
         for (int i = 0; i < paths.Count; i++)
         {
             float x = i % cols * cell, y = i / cols * cell;
@@ -273,7 +253,6 @@ static class Preview
             float s = Math.Min(200f / bmp.Width, 200f / bmp.Height);
             using var img = SKImage.FromBitmap(bmp);
             c.DrawImage(img, new SKRect(x + 15, y + 5, x + 15 + bmp.Width * s, y + 5 + bmp.Height * s), Linear);
-            c.DrawText($"{paths[i]} {bmp.Width}x{bmp.Height}", x + 15, y + 222, font, txt);
         }
         Save(surf, file);
     }
@@ -292,7 +271,7 @@ static class Preview
             float x = i % cols * cw, y = i / cols * ch;
             if (ch == 200) c.DrawLine(x, y + 160, x + cw, y + 160, line);
             using var img = SKImage.FromBitmap(s_tex[paths[i]]);
-            c.DrawImage(img, x, y);
+            c.DrawImage(img, x, y, Linear, null);
         }
         Save(surf, file);
     }

@@ -64,7 +64,8 @@ sealed class Pic : IDisposable
         using var bmp = new SKBitmap(info);
         Marshal.Copy(data, 0, bmp.GetPixels(), data.Length);
         C.Clear(SKColors.Transparent);
-        C.DrawBitmap(bmp, 0, 0);
+        using var img = SKImage.FromBitmap(bmp);
+        C.DrawImage(img, 0, 0, SKSamplingOptions.Default, null);
     }
 
     // Stone and wood grain: scales the colour of every drawn pixel by a smooth noise, optionally

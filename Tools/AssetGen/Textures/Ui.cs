@@ -93,7 +93,7 @@ static class Ui
         var c = pic.C;
         var stone = locked ? Rgb(120, 116, 112) : Sand.Dim(0.08f);
         using (var shadow = Oval(64, 126, 58, 5)) Flat(c, shadow, Black.Alpha(0.3f));
-        using var arch = ArchPath(64, 62, 58, 6, 128);
+        using var arch = ArchPath(64, 62, 58, 128);
         Shadow(c, arch, 5, 0.4f);
         Shape(c, arch, stone, 0, 0.3f, 0.4f, 0.2f);
         // Voussoirs around the opening.
@@ -108,7 +108,7 @@ static class Ui
             c.DrawLine(108, 90, 122, 90, joints);
         }
         pic.Grain(0.12f, 5, locked ? 21u : 22u);
-        using var door = ArchPath(64, 64, 42, 22, 128);
+        using var door = ArchPath(64, 64, 42, 128);
         if (locked)
         {
             Shape(c, door, Rgb(52, 50, 52), 0, 0.15f, 0.3f, 0);
@@ -139,17 +139,6 @@ static class Ui
         Outline(c, arch, 4.5f);
     }
 
-    // Round-topped arch from `top` down to `bottom`, half width r around cx.
-    static SKPath ArchPath(float cx, float cy, float r, float top, float bottom)
-    {
-        var p = new SKPath();
-        p.MoveTo(cx - r, bottom);
-        p.LineTo(cx - r, cy);
-        p.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180, false);
-        p.LineTo(cx + r, bottom);
-        p.Close();
-        return p;
-    }
 
     // Frame pieces, drawn pixel by pixel from a depth profile: depth 0 is the frame's outer
     // edge, the fill colour starts at depth 20. A border's profile runs down its rows and stays
