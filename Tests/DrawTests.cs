@@ -35,6 +35,7 @@ public class DrawTests
         var d = Assert.Single(h.Record(() => game.Draw(s, -1, colour, draw, opacity)));
         Assert.Equal(shader, d.Shader);
         Assert.Equal(new Color(er, eg, eb, ea), d.Color);
+        Assert.Equal("Textures/game/close", d.Texture);
         // Faded draws give their material back white; a tint stays until the next coloured draw.
         var material = shader switch
         {

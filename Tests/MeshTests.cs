@@ -137,6 +137,10 @@ public class MeshTests
         var g = h.Game;
         var d = Assert.Single(h.Record(() => g.DrawFrame(new Rec2(112, 400, 800, 600), "")));
         Assert.Equal("KIV/Frame", d.Shader);
+        Assert.Equal("Textures/game/frame_corner", d.Slots["_MainTex"]);
+        Assert.Equal("Textures/game/frame_border", d.Slots["_Tex2"]);
+        Assert.Equal("Textures/game/frame_corner2", d.Slots["_Tex3"]);
+        Assert.Equal("Textures/game/frame_border2", d.Slots["_Tex4"]);
         Assert.Equal(72, d.Vertices.Length);
         Assert.Equal(108, d.Triangles.Length);
         Assert.Equal(new[] { 68, 69, 70, 70, 71, 68 }, d.Triangles[102..]);

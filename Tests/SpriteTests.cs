@@ -72,7 +72,7 @@ public class SpriteTests
         Assert.Equal(12, run.m_paths.Length);
         Assert.Equal("hero/run00", run.m_paths[0]);
         Assert.Equal("hero/run11", run.m_paths[11]);
-        Assert.True(G.m_textures.ContainsKey("hero/run07")); // fetched up front, through the cache
+        Assert.Equal("Textures/hero/run07", G.m_textures["hero/run07"].Name); // fetched up front, through the cache
         Assert.Equal((20f, false, false), (run.m_speed, run.m_loopLastFrame, run.m_speedIsDuration));
 
         lib.AddFrame("test/atlas", "rot", 512, 256, 128, 64, true);
@@ -127,12 +127,13 @@ public class SpriteTests
     [InlineData(new[] { 0.6f }, 0)]
     public void ALoopingAnimationShowsTheFramesPlayedModuloItsLength(float[] steps, int frame)
     {
-        new GameHarness();
-        var s = Animated(12, 20);
-        s.Play("a");
+        var h = new GameHarness();
+        var s = new KivSprite(h.Game.m_lib_hero);
+        s.Play("run");
         Assert.Equal(20, s.m_animSpeed);
         foreach (var t in steps) Step(s, t);
         Assert.Equal(frame, s.m_frame);
+        Assert.Equal($"Textures/hero/run{frame:00}", s.GetFrame().Name);
     }
 
     [Fact]
