@@ -9,5 +9,8 @@ public class KivFont
 }
 public class KivBreakTextInfo
 {
+    public List<string> m_texts = new();
+    public List<Rec2> m_lineRects = new();
+    public float GetHeight() => 0;
     public static void Break(KivBreakTextInfo info, string text, float maxRowWidth, float textScale, int reading) { }
 }

@@ -9,6 +9,10 @@ public class KivDb
 }
 public class KivLevel
 {
+    public int m_humanLevel;
+    public bool[] m_stars = new bool[3];
+    public int GetStarCount() => (m_stars[0] ? 1 : 0) + (m_stars[1] ? 1 : 0) + (m_stars[2] ? 1 : 0);
+    public void Restart(bool level) { G.m_game.ClosePopup(false); }
     public void Load(int level) { }
     public void UpdateResolution() { }
     public void OnTime() { }
