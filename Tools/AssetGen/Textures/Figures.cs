@@ -442,7 +442,10 @@ static class Figures
     // ---- monster ----------------------------------------------------------------------------
 
     // Symmetric body standing on its pivot (bottom centre); its single eye is the separate
-    // direction mark, so a monster without its mark reads as blinking.
+    // direction mark, so a monster without its mark reads as blinking. The frame is 192 high but the
+    // monster keeps to its lower 128 units, the room under the floor above, horn tips included: it is
+    // about the hero's height and never covers a ladder of the row above. The direction mark puts the
+    // eye 87 above the floor, 29 under the top of the head.
     public static void MonsterBody(SKCanvas c, float px, float py)
     {
         c.Save();
@@ -456,53 +459,53 @@ static class Figures
         foreach (var side in new[] { -1f, 1f })
         {
             using var horn = new SKPath();
-            float bx = 48 + side * 22;
-            horn.MoveTo(bx - side * 8, 52);
-            horn.QuadTo(bx + side * 10, 34, bx + side * 8, 12);
-            horn.QuadTo(bx + side * 16, 36, bx + side * 10, 58);
+            float bx = 48 + side * 24;
+            horn.MoveTo(bx - side * 8, 88);
+            horn.QuadTo(bx + side * 6, 80, bx + side * 8, 68);
+            horn.QuadTo(bx + side * 14, 82, bx + side * 8, 94);
             horn.Close();
             Shape(c, horn, Rgb(240, 226, 196), 3, 0.3f, 0.35f, 0.2f);
             using var arm = new SKPath();
-            arm.MoveTo(48 + side * 36, 112);
-            arm.QuadTo(48 + side * 52, 124, 48 + side * 44, 142);
+            arm.MoveTo(48 + side * 38, 126);
+            arm.QuadTo(48 + side * 52, 138, 48 + side * 44, 154);
             Limb(c, arm, 10, MonsterSkin.Dim(0.15f), 3.5f);
         }
         using var body = new SKPath();
-        body.MoveTo(48, 40);
-        body.CubicTo(86, 40, 92, 80, 92, 118);
-        body.CubicTo(92, 160, 80, 182, 48, 182);
-        body.CubicTo(16, 182, 4, 160, 4, 118);
-        body.CubicTo(4, 80, 10, 40, 48, 40);
+        body.MoveTo(48, 76);
+        body.CubicTo(84, 76, 92, 100, 92, 128);
+        body.CubicTo(92, 164, 80, 182, 48, 182);
+        body.CubicTo(16, 182, 4, 164, 4, 128);
+        body.CubicTo(4, 100, 12, 76, 48, 76);
         body.Close();
         Shape(c, body, MonsterSkin, 0, 0.3f, 0.4f, 0.25f);
-        using (var belly = Oval(48, 136, 28, 36))
+        using (var belly = Oval(48, 150, 26, 28))
         {
             using var p = FillPaint(MonsterSkin.Lit(0.4f));
-            p.Shader = Vertical(100, 172, MonsterSkin.Lit(0.45f).Alpha(0.9f), MonsterSkin.Lit(0.2f).Alpha(0.6f));
+            p.Shader = Vertical(122, 178, MonsterSkin.Lit(0.45f).Alpha(0.9f), MonsterSkin.Lit(0.2f).Alpha(0.6f));
             c.DrawPath(belly, p);
         }
         // Back ridge of soft spikes.
-        foreach (var (x, y, r) in new[] { (48f, 38f, 8f), (32f, 44f, 6.5f), (64f, 44f, 6.5f) })
+        foreach (var (x, y, r) in new[] { (48f, 76f, 6.5f), (34f, 80f, 5f), (62f, 80f, 5f) })
         {
             using var sp = Poly(x - r, y + 4, x, y - r * 1.4f, x + r, y + 4);
             Shape(c, sp, MonsterSkin.Dim(0.2f), 3, 0.3f, 0.3f, 0);
         }
-        // Wide toothy grin.
+        // Wide toothy grin under the eye.
         using var mouth = new SKPath();
-        mouth.MoveTo(20, 118);
-        mouth.QuadTo(48, 128, 76, 118);
-        mouth.QuadTo(72, 150, 48, 152);
-        mouth.QuadTo(24, 150, 20, 118);
+        mouth.MoveTo(20, 130);
+        mouth.QuadTo(48, 139, 76, 130);
+        mouth.QuadTo(72, 160, 48, 162);
+        mouth.QuadTo(24, 160, 20, 130);
         mouth.Close();
         Flat(c, mouth, Rgb(70, 20, 40));
         c.Save();
         c.ClipPath(mouth, SKClipOperation.Intersect, true);
         foreach (var x in new[] { 28f, 40f, 52f, 64f })
         {
-            using var t = Poly(x - 5, 118, x + 5, 118, x, 130);
+            using var t = Poly(x - 5, 130, x + 5, 130, x, 141);
             Flat(c, t, White);
         }
-        using (var tongue = Oval(48, 152, 14, 9)) Flat(c, tongue, Rgb(230, 90, 110));
+        using (var tongue = Oval(48, 162, 14, 9)) Flat(c, tongue, Rgb(230, 90, 110));
         c.Restore();
         Outline(c, mouth, 3);
         Outline(c, body, 4.5f);

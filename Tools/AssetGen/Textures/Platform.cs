@@ -350,40 +350,38 @@ static class Platform
 
     // ---- tunnels ----------------------------------------------------------------------------
 
-    // A portal shrine on the floor: the glowing gate fills the room's 128 units of height, its
-    // spire reaches over the floor of the row above.
+    // A portal shrine on the floor. The frame is 256 high, but only its lower 128 units, the room
+    // between two floors, are drawn: anything higher would cover the floor of the row above and the
+    // ladder the hero takes down into the tunnel. A crystal keystone crowns the gate instead of a spire.
     static void Tunnel(Pic pic)
     {
         var c = pic.C;
         var stone = Rgb(186, 160, 140);
+        c.Save();
+        c.ClipRect(new SKRect(0, 128, 128, 256));
         using (var shadow = Oval(64, 254, 60, 5)) Flat(c, shadow, Black.Alpha(0.3f));
-        // Spire.
-        using var spire = Poly(40, 124, 48, 40, 64, 10, 80, 40, 88, 124);
-        Shape(c, spire, stone.Dim(0.05f), 4, 0.3f, 0.4f, 0.15f, 4);
-        Glow(c, Pt(64, 62), 34, Portal.Lit(0.3f), 0.6f);
-        using (var crystal = Poly(64, 44, 74, 62, 64, 84, 54, 62)) Shape(c, crystal, Portal.Lit(0.25f), 3, 0.5f, 0.3f, 0.3f);
-        // Gate.
-        using var gate = ArchPath(64, 176, 58, 256);
+        using var gate = ArchPath(64, 190, 56, 256);
         Shadow(c, gate, 5, 0.35f);
         Shape(c, gate, stone, 0, 0.3f, 0.4f, 0.15f);
         using (var joints = StrokePaint(Line.Alpha(0.35f), 2))
         {
             for (int i = 0; i <= 6; i++)
             {
+                if (i == 3) continue; // the keystone
                 float a = MathF.PI + i * MathF.PI / 6;
-                c.DrawLine(64 + MathF.Cos(a) * 40, 176 + MathF.Sin(a) * 40, 64 + MathF.Cos(a) * 58, 176 + MathF.Sin(a) * 58, joints);
+                c.DrawLine(64 + MathF.Cos(a) * 38, 190 + MathF.Sin(a) * 38, 64 + MathF.Cos(a) * 56, 190 + MathF.Sin(a) * 56, joints);
             }
-            foreach (var y in new[] { 200f, 228f })
+            foreach (var y in new[] { 212f, 236f })
             {
-                c.DrawLine(6, y, 24, y, joints);
-                c.DrawLine(104, y, 122, y, joints);
+                c.DrawLine(8, y, 26, y, joints);
+                c.DrawLine(102, y, 120, y, joints);
             }
         }
-        pic.Grain(0.1f, 5, 71, 0, new SKRectI(0, 100, 128, 256));
-        using var mouth = ArchPath(64, 176, 38, 256);
+        pic.Grain(0.1f, 5, 71, 0, new SKRectI(0, 128, 128, 256));
+        using var mouth = ArchPath(64, 190, 36, 256);
         using (var p = FillPaint(Portal))
         {
-            p.Shader = Radial(Pt(64, 200), 70, Portal.Lit(0.55f), Portal, Portal.Dim(0.5f));
+            p.Shader = Radial(Pt(64, 214), 62, Portal.Lit(0.55f), Portal, Portal.Dim(0.5f));
             c.DrawPath(mouth, p);
         }
         // Swirl inside the gate.
@@ -394,8 +392,8 @@ static class Platform
             using var spiral = new SKPath();
             for (int i = 0; i <= 80; i++)
             {
-                float t = i / 80f, a = t * MathF.PI * 5, rr = 4 + t * 44;
-                var pt = Pt(64 + MathF.Cos(a) * rr, 204 + MathF.Sin(a) * rr * 1.1f);
+                float t = i / 80f, a = t * MathF.PI * 5, rr = 4 + t * 36;
+                var pt = Pt(64 + MathF.Cos(a) * rr, 216 + MathF.Sin(a) * rr * 1.1f);
                 if (i == 0) spiral.MoveTo(pt); else spiral.LineTo(pt);
             }
             c.DrawPath(spiral, sw);
@@ -404,19 +402,22 @@ static class Platform
         InnerShade(c, mouth, 0.45f, 8);
         Outline(c, mouth, 4);
         Outline(c, gate, 4.5f);
+        Glow(c, Pt(64, 143), 16, Portal.Lit(0.3f), 0.5f);
+        using (var crystal = Poly(64, 133, 72, 143, 64, 153, 56, 143)) Shape(c, crystal, Portal.Lit(0.25f), 3, 0.5f, 0.3f, 0.3f);
         using var step = RRect(2, 244, 124, 14, 5);
         Shape(c, step, stone.Dim(0.15f), 3.5f, 0.3f, 0.35f, 0);
+        c.Restore();
     }
 
     // Boards nailed across the gate (drawn over the lower 128 units of the tunnel).
     static void TunnelCover(SKCanvas c)
     {
-        using var mouth = ArchPath(64, 48, 40, 128);
+        using var mouth = ArchPath(64, 62, 38, 128);
         var board = Rgb(150, 100, 60);
         Shape(c, mouth, Rgb(70, 50, 40), 0, 0.1f, 0.3f, 0);
         c.Save();
         c.ClipPath(mouth, SKClipOperation.Intersect, true);
-        for (float y = 10; y < 128; y += 24)
+        for (float y = 22; y < 128; y += 24)
         {
             using var b = RRect(20, y, 88, 21, 3);
             Shape(c, b, board.Dim((y % 48) < 24 ? 0 : 0.1f), 2.5f, 0.3f, 0.35f, 0);
@@ -424,11 +425,11 @@ static class Platform
         c.Restore();
         foreach (var ang in new[] { 38f, -38f })
         {
-            using var plank = RRect(4, 58, 120, 18, 4);
-            plank.Transform(SKMatrix.CreateRotationDegrees(ang, 64, 67));
+            using var plank = RRect(4, 70, 120, 18, 4);
+            plank.Transform(SKMatrix.CreateRotationDegrees(ang, 64, 79));
             Shape(c, plank, board.Lit(0.08f), 3.5f, 0.3f, 0.35f, 0.1f, 3);
         }
-        foreach (var (x, y) in new[] { (30f, 40f), (98f, 40f), (30f, 94f), (98f, 94f), (64f, 67f) })
+        foreach (var (x, y) in new[] { (30f, 52f), (98f, 52f), (30f, 106f), (98f, 106f), (64f, 79f) })
         {
             using var nail = Circle(x, y, 3.2f);
             Shape(c, nail, Steel, 1.5f, 0.5f, 0.3f, 0);
@@ -481,8 +482,9 @@ static class Platform
     static void IconMonster(SKCanvas c)
     {
         c.Save();
-        c.Translate(48, 100);
-        c.Scale(0.5f);
+        // Feet just under the disc, horn tips 14 from its top.
+        c.Translate(48, 88);
+        c.Scale(0.6f);
         Figures.MonsterBody(c, 0, 0);
         Figures.MonsterEye(c, 32, -91);
         c.Restore();
