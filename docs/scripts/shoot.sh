@@ -1,0 +1,64 @@
+#!/usr/bin/env bash
+# Builds the game and takes every screenshot into the folder given as argument:
+#
+#   docs/scripts/shoot.sh OUT
+#
+# Each shot is a script of input (540x960/NAME.txt, 1080x2400/NAME.txt) played in a real window on a
+# virtual display at a fixed step of 0.02 s, so every run gives the same pictures. The shots start from
+# a fresh game or from one of the saved-progress files beside this script; the game writes only a copy.
+# Needs xvfb-run and Mesa (xvfb xauth libgl1-mesa-dri libglx-mesa0 on Debian); sound goes nowhere.
+set -euo pipefail
+
+here=$(cd "$(dirname "$0")" && pwd)
+repo=$(cd "$here/../.." && pwd)
+if [ $# -ne 1 ]; then
+    echo "usage: $0 OUT" >&2
+    exit 2
+fi
+mkdir -p "$1"
+out=$(cd "$1" && pwd)
+
+dotnet build "$repo/Kiv.slnx" -c Release -nologo -v quiet
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+printf 'pcm.!default { type null }\n' > "$work/alsa.conf"
+
+failed=0
+# shot NAME PREFS [game options]: PREFS is "new" for a first start or a file beside this script.
+shot() {
+    local name=$1 prefs=$2
+    shift 2
+    local size
+    for size in 540x960 1080x2400; do
+        rm -f "$work/prefs.json" "$out/$name-$size.png"
+        [ "$prefs" = new ] || cp "$here/$prefs" "$work/prefs.json"
+        (cd "$out" && ALSA_CONFIG_PATH="$work/alsa.conf" \
+            xvfb-run -a -s "-screen 0 1280x2400x24" \
+            dotnet run --project "$repo/Desktop" -c Release --no-build -- \
+                --window "$size" --step 0.02 --prefs "$work/prefs.json" \
+                --script "$here/$size/$name.txt" "$@")
+        if [ -s "$out/$name-$size.png" ]; then
+            echo "$name-$size.png"
+        else
+            echo "$name-$size.png: not taken" >&2
+            failed=1
+        fi
+    done
+}
+
+shot map-top     progress.json
+shot map-middle  far.json
+shot map-last    far.json
+shot level       new --level 6
+shot guard-step  new --level 4
+shot fail-zoom   new --level 4
+shot fail        new --level 4
+shot pause       new --level 6
+shot success     new --level 1
+shot settings    progress.json
+shot life-shop   progress.json
+shot floor-shop  progress.json
+shot message     progress.json
+
+exit $failed
