@@ -8,6 +8,8 @@ public class KivMesh
     public void Create() { }
     public void CreateGround() { }
     public void UpdateNow() { }
+    public void ResetGroundUV() { }
+    public void SetGroundUV(int col, int tex) { }
     public void CreateFrame(Rec2 rc) { }
     public bool BeginCustomUV(KivSprite sprite) => false;
     public void EndCustomUV() { m_custom = false; }

@@ -1,0 +1,179 @@
+namespace Kiv;
+
+/// <summary>One cell of a row: its kind, its live state, and for guards the step they will take next.</summary>
+public class KivItem
+{
+    public KivRow m_row;
+    public int m_type;
+    public int m_slab;
+    public int m_col;
+    public KivItem m_next;
+    public KivItem m_tunnel;
+    public bool m_initFlag = true;
+    public KivSprite m_sprite;
+    public bool m_flag;
+    public int m_dc;
+    public bool m_predictFlag;
+    public bool m_predictFlipped;
+    public bool m_predictMoved;
+    public float m_drawGuardY;
+    public float m_timeBlink;
+    public float m_timeDoor;
+    public float m_doorBeg;
+    public float m_doorEnd;
+    public bool m_alerted;
+
+    /// <summary>Door offsets below the row line: fully open and shut.</summary>
+    public const float DOOR_OPEN = 128, DOOR_CLOSED = 8;
+
+    static float Now => G.m_game?.m_level?.m_time ?? 0;
+
+    public void Load(int col, char c)
+    {
+        m_col = col;
+        var lv = G.m_game?.m_level;
+        switch (c)
+        {
+            case '#': Set(G.ITEM_LADDER, G.SLAB_NONE, true, lv?.m_spriteLadder); break;
+            case '$': Set(G.ITEM_HERO, G.SLAB_NONE, true, null); break;
+            case '(': Set(G.ITEM_MONSTER, G.SLAB_MONSTER, false, lv?.m_spriteMonsterBack); break;
+            case ')': Set(G.ITEM_MONSTER, G.SLAB_MONSTER, true, lv?.m_spriteMonsterBack); break;
+            case '*': Set(G.ITEM_STAR, G.SLAB_NONE, true, lv?.m_spriteStar); break;
+            case '0': Set(G.ITEM_TUNNEL, G.SLAB_TUNNEL, false, lv?.m_spriteTunnel); break;
+            case '1': Set(G.ITEM_TUNNEL, G.SLAB_TUNNEL, true, lv?.m_spriteTunnel); break;
+            case '<': Set(G.ITEM_GUARD, G.SLAB_GUARD, false, lv?.m_spriteGuardStop); break;
+            case '>': Set(G.ITEM_GUARD, G.SLAB_GUARD, true, lv?.m_spriteGuardStop); break;
+            case '=': Set(G.ITEM_EXIT, G.SLAB_NONE, true, null); break;
+            case '@': Set(G.ITEM_CHEST, G.SLAB_NONE, true, lv?.m_spriteChest); break;
+            case 'D': Set(G.ITEM_SLAB, G.SLAB_DOOR, true, lv?.m_spriteSlabDoor); break;
+            case 'G': Set(G.ITEM_SLAB, G.SLAB_GUARD, true, lv?.m_spriteSlabGuard); break;
+            case 'M': Set(G.ITEM_SLAB, G.SLAB_MONSTER, true, lv?.m_spriteSlabMonster); break;
+            case 'T': Set(G.ITEM_SLAB, G.SLAB_TUNNEL, true, lv?.m_spriteSlabTunnel); break;
+            case '_': Set(G.ITEM_DOOR, G.SLAB_DOOR, true, lv?.m_spriteDoor); break;
+            case '|': Set(G.ITEM_DOOR, G.SLAB_DOOR, false, lv?.m_spriteDoor); break;
+            case '~': Set(G.ITEM_SPIKE, G.SLAB_NONE, true, lv?.m_spriteSpike); break;
+            default: Set(G.ITEM_NONE, G.SLAB_NONE, true, null); break;
+        }
+    }
+
+    void Set(int type, int slab, bool initFlag, KivSprite sprite)
+    {
+        m_type = type;
+        m_slab = slab;
+        m_initFlag = initFlag;
+        m_sprite = sprite;
+    }
+
+    public void Restart()
+    {
+        m_flag = m_initFlag;
+        m_dc = 0;
+        m_predictFlag = true;
+        m_predictFlipped = false;
+        m_predictMoved = false;
+        m_drawGuardY = 0;
+        m_timeBlink = 0;
+        m_timeDoor = 0;
+        m_doorBeg = 0;
+        m_doorEnd = m_type == G.ITEM_DOOR && m_initFlag ? DOOR_OPEN : DOOR_CLOSED;
+        m_alerted = false;
+    }
+
+    public bool IsHero() => m_type == G.ITEM_HERO;
+    public bool IsExit() => m_type == G.ITEM_EXIT;
+    public bool IsStar() => m_type == G.ITEM_STAR;
+    public bool IsSpike() => m_type == G.ITEM_SPIKE;
+    public bool IsLadder() => m_type == G.ITEM_LADDER;
+    public bool IsTunnel() => m_type == G.ITEM_TUNNEL;
+    public bool IsDoor() => m_type == G.ITEM_DOOR;
+    public bool IsMonster() => m_type == G.ITEM_MONSTER;
+    public bool IsGuard() => m_type == G.ITEM_GUARD;
+    public bool IsSlab() => m_type == G.ITEM_SLAB;
+
+    /// <summary>A tunnel carries the hero only when both of its ends are open.</summary>
+    public bool IsTunnelOpened() => IsTunnel() && m_flag && m_tunnel != null && m_tunnel.m_flag;
+
+    public bool IsDoorOpened() => IsDoor() && m_flag;
+
+    public int GetCol() => m_col + m_dc;
+
+    public bool HasAccess() => IsDoor() ? m_flag : !IsSpike();
+
+    public void Signal()
+    {
+        float now = Now;
+        m_timeBlink = now;
+        if (IsDoor())
+        {
+            // The slide starts from where the last one was heading, not from where the door is drawn.
+            m_timeDoor = now;
+            m_doorBeg = m_doorEnd;
+            m_doorEnd = m_flag ? DOOR_OPEN : DOOR_CLOSED;
+        }
+    }
+
+    public void Toggle() => m_flag = !m_flag;
+    public void Disable() => m_flag = false;
+
+    public float GetGuardFrom() => GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
+    public float GetGuardTo() => (GetCol() + (m_flag ? 1 : -1)) * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
+
+    /// <summary>A guard may step into a cell unless an exit, a monster, a spike or a closed door holds it.</summary>
+    bool IsPassable(int col)
+    {
+        if (col < 0 || col >= G.COL_COUNT || m_row == null) return false;
+        var item = m_row.m_items[col];
+        if (item == null) return true;
+        return !(item.IsExit() || item.IsMonster() || item.IsSpike() || (item.IsDoor() && !item.m_flag));
+    }
+
+    public void PredictGuard()
+    {
+        if (!IsGuard()) return;
+        int c = GetCol();
+        int d = m_flag ? 1 : -1;
+        var here = m_row != null && c >= 0 && c < G.COL_COUNT ? m_row.m_items[c] : null;
+        if (here != null && (here.IsSpike() || (here.IsDoor() && !here.m_flag)))
+        {
+            // A door shut on him: he turns where he stands until it opens again.
+            m_predictFlag = !m_flag;
+            m_predictFlipped = true;
+            m_predictMoved = false;
+            return;
+        }
+        if (IsPassable(c + d))
+        {
+            m_predictFlag = m_flag;
+            m_predictFlipped = false;
+            m_predictMoved = true;
+            return;
+        }
+        m_predictFlag = !m_flag;
+        m_predictFlipped = true;
+        m_predictMoved = IsPassable(c - d);
+    }
+
+    /// <summary>True in the hidden quarters of the 2 s blink after a slab toggled this item.</summary>
+    public bool UpdateBlink()
+    {
+        if (m_timeBlink == 0) return false;
+        float t = Now - m_timeBlink;
+        if (t > 2)
+        {
+            m_timeBlink = 0;
+            return false;
+        }
+        float f = t - MathF.Truncate(t);
+        int u = (int)(f * 100);
+        return u % 25 > 12;
+    }
+
+    /// <summary>The door's offset below its row line; a slide takes 0.5 s and eases in and out.</summary>
+    public float GetDoorY()
+    {
+        if (m_timeDoor == 0) return m_doorEnd;
+        float t = 2 * (Now - m_timeDoor);
+        float angle = t < 0 ? G.RAD_270 : t > 1 ? G.RAD_270 + G.PI : G.RAD_270 + G.PI * t;
+        return G.Smooth(angle, m_doorBeg, m_doorEnd);
+    }
+}
