@@ -13,6 +13,7 @@ public sealed class Plan
     public double m_difficulty;
     public int m_choiceRows;
     public int m_winMin, m_winMax;
+    public double m_winTarget;
     public double m_starShare;
     public double m_lateShare;
     public string m_palette;
@@ -89,16 +90,21 @@ public sealed class Generator
         p.m_difficulty = d;
         double nd = d + 0.5 * puzzle;
         p.m_choiceRows = nd < 2.5 ? 2 : nd < 6.5 ? 3 : nd < 10.5 ? 4 : nd < 15 ? 5 : 6;
+        // the first floor grows from two choice rows to three within each level
+        if (floor == 1) p.m_choiceRows = puzzle >= 2 - inFloor ? 3 : 2;
         int all = 1 << p.m_choiceRows;
         // The share of winning sequences falls from four in five to one in sixty-four.
         double share = 0.8 * Math.Pow(1.0 / 64 / 0.8, Math.Min(1, d / 19.2));
         double wins = share * all;
+        p.m_winTarget = wins;
         p.m_winMin = Math.Max(1, (int)Math.Round(wins * 0.7));
         p.m_winMax = Math.Min(all - 1, Math.Max(p.m_winMin, (int)Math.Round(wins * 1.4)));
         // Below the last floors a puzzle keeps two ways through so that the star can ask for the harder one.
         if (floor < 19 && p.m_winMin < 2) p.m_winMin = 2;
         if (p.m_winMax < p.m_winMin) p.m_winMax = p.m_winMin;
         if (floor == 20) p.m_winMin = p.m_winMax = 1;
+        // on the first floor almost any choice wins
+        if (floor == 1) { p.m_winTarget = all * 0.75; p.m_winMin = all / 2; p.m_winMax = all - 1; }
         p.m_starShare = floor == 1 ? 1.0 : floor == 2 ? 0.5 : 0.67;
         p.m_lateShare = d < 5 ? 0 : d < 11 ? 0.15 : 0.3;
         p.m_palette = p.m_intro || floor <= 3 ? fl.NewItems + (floor > 1 ? "~" : "") : fl.NewItems + fl.OldItems;
@@ -123,13 +129,60 @@ public sealed class Generator
         public string[] m_rows;
         public Board.Tree m_tree;
         public int m_starWins;
+        public bool m_handmade;
     }
+
+    /// <summary>
+    /// Levels made by hand before the generator, where they fit the climb. The first one lost a second star
+    /// in its last two puzzles (a puzzle holds one; those two were off every winning path anyway).
+    /// </summary>
+    public static readonly Dictionary<int, string[][]> HANDMADE = new()
+    {
+        [0] = new[]
+        {
+            new[] { "$.#...#.", "...#*.#.", "...=..~." },
+            new[] { "..#$..#.", "..#..~#.", ".~#...#.", ".=...*.." },
+            new[] { ".$#...#.", "..#~..#.", ".~#.*.#.", "..=..~.." },
+        },
+        [10] = new[]
+        {
+            new[] { "$.#.D.#.", "..#..|#.", "..=..*.." },
+            new[] { ".#$..D#.", ".#.*._#.", "~|....=." },
+            new[] { "..#..*$#", ".#D.|..#", ".#|...#.", ".~..=..." },
+        },
+        [17] = new[]
+        {
+            new[] { "$..#..#.", "...#.<#.", "..=..*.." },
+            new[] { ".#$...#.", ".#*D..#.", ">_.....=" },
+            new[] { ".#...<#$", ".#G*..#.", ".#..<.#.", "..=..<.." },
+        },
+        [18] = new[]
+        {
+            new[] { "$.#.M#..", ").#*.#..", "..=...(." },
+            new[] { "..$#.M#.", ")..#..#.", "...#*.#(", "...=.M.(" },
+            new[] { ".#.$.)#.", "(#.*..#.", ".#M...#.", ")...=..." },
+        },
+        [25] = new[]
+        {
+            new[] { "$.#..1.#", "..#.~..#", "...~.=*1" },
+            new[] { ".#.T*$#.", ".#0..~#.", ".#....#.", ".~.0=~.." },
+            new[] { "..#.$#..", "#1..~.1#", "*...=..~" },
+        },
+    };
 
     public List<List<Result>> Generate(TextWriter log)
     {
         var levels = new List<List<Result>>();
+        foreach (var hand in HANDMADE.Values)
+            foreach (var rows in hand) m_seen.Add(string.Join("/", rows));
         for (int level = 0; level < G.LEVEL_COUNT; level++)
         {
+            if (HANDMADE.TryGetValue(level, out var made))
+            {
+                levels.Add(made.Select((rows, p) => Measure(MakePlan(level, p), rows)).ToList());
+                log.WriteLine($"level {level + 1}: made by hand");
+                continue;
+            }
             var rng = new Random(SEED + level * 7919);
             var puzzles = new List<Result>();
             int start = rng.Next(Board.COLS);
@@ -153,26 +206,44 @@ public sealed class Generator
         return levels;
     }
 
+    static Result Measure(Plan plan, string[] rows)
+    {
+        var tree = new Board(rows).Explore();
+        int star = 0;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < Board.COLS; c++)
+                if (rows[r][c] == '*') star = tree.m_touchWins[r * Board.COLS + c];
+        return new Result { m_plan = plan, m_rows = rows, m_tree = tree, m_starWins = star, m_handmade = true };
+    }
+
+    /// <summary>Layouts that meet every target; of the first few, the one nearest the share of wins aimed at.</summary>
     Result Search(Plan plan, Random rng)
     {
-        for (int attempt = 0; attempt < 400000; attempt++)
+        const int CANDIDATES = 6;
+        Result best = null;
+        double bestScore = double.MaxValue;
+        int found = 0;
+        for (int attempt = 0; attempt < 400000 && found < CANDIDATES; attempt++)
         {
             m_tries++;
             var rows = Layout(plan, rng);
             rows = Prune(rows, rng, out var tree);
             if (tree == null) continue;
-            var star = Accept(plan, rows, tree, rng);
-            if (star == null) continue;
-            string key = string.Join("/", star.m_rows);
-            if (!m_seen.Add(key)) { m_why["dup"] = m_why.GetValueOrDefault("dup") + 1; continue; }
-            return star;
+            var r = Accept(plan, rows, tree, rng);
+            if (r == null || m_seen.Contains(string.Join("/", r.m_rows))) continue;
+            found++;
+            // near the aimed share, many losses that show only later, few cells
+            double late = tree.m_losses > 0 ? (double)tree.m_lateLosses / tree.m_losses : 0;
+            int items = r.m_rows.Sum(x => x.Count(ch => ch != '.' && ch != '#'));
+            double score = 2 * Math.Abs(Math.Log(tree.m_winCount / plan.m_winTarget)) - late + 0.03 * items;
+            if (score < bestScore) { bestScore = score; best = r; }
         }
-        return null;
+        if (best != null) m_seen.Add(string.Join("/", best.m_rows));
+        return best;
     }
 
     static char Pick(string palette, Random rng) => palette[rng.Next(palette.Length)];
 
-    public string[] LayoutPublic(Plan plan, Random rng) => Layout(plan, rng);
     string[] Layout(Plan plan, Random rng)
     {
         int n = plan.m_choiceRows;
@@ -196,6 +267,12 @@ public sealed class Generator
         cells[n][exit] = '=';
         fixedCell[n, exit] = true;
 
+        // The hero lands under the ladders he climbs down; a slab or tunnel there would act only when he
+        // walks off it, which reads as a slip rather than a cause, so those cells keep other items.
+        var landing = new bool[n + 1, Board.COLS];
+        for (int r = 0; r < n; r++)
+            for (int c = 0; c < Board.COLS; c++)
+                if (cells[r][c] == '#') landing[r + 1, c] = true;
         string palette = plan.m_palette.Replace("0", "").Replace("1", "");
         bool tunnels = plan.m_palette.Contains('1') || plan.m_palette.Contains('0');
         double busy = Math.Min(0.9, 0.2 + plan.m_difficulty / 22);
@@ -207,7 +284,9 @@ public sealed class Generator
             {
                 int c = rng.Next(Board.COLS);
                 if (fixedCell[r, c] || cells[r][c] != '.') continue;
-                cells[r][c] = Pick(palette, rng);
+                char item = Pick(palette, rng);
+                if (landing[r, c] && "DGMT".Contains(item)) continue;
+                cells[r][c] = item;
             }
         }
         if (tunnels && rng.NextDouble() < 0.8)
@@ -218,7 +297,7 @@ public sealed class Generator
                 for (int tries = 0; tries < 20; tries++)
                 {
                     int r = rng.Next(n + 1), c = rng.Next(Board.COLS);
-                    if (fixedCell[r, c]) continue;
+                    if (fixedCell[r, c] || landing[r, c]) continue;
                     cells[r][c] = end;
                     fixedCell[r, c] = true;
                     break;
@@ -273,19 +352,10 @@ public sealed class Generator
         return n == 0 || n == 2;
     }
 
-    public Dictionary<string,int> m_why = new();
     Result Accept(Plan plan, string[] rows, Board.Tree tree, Random rng)
     {
-        var r0 = Accept0(plan, rows, tree, rng, out string why);
-        if (r0 == null) m_why[why] = m_why.GetValueOrDefault(why) + 1;
-        return r0;
-    }
-    Result Accept0(Plan plan, string[] rows, Board.Tree tree, Random rng, out string why)
-    {
-        why = "wins" + tree.m_winCount + " " + plan.m_winMin + "-" + plan.m_winMax + " n" + plan.m_choiceRows;
         int n = plan.m_choiceRows, all = 1 << n;
         if (tree.m_winCount < plan.m_winMin || tree.m_winCount > plan.m_winMax) return null;
-        why = "other";
         foreach (var group in plan.m_required)
             if (!rows.Any(r => r.IndexOfAny(group.ToCharArray()) >= 0)) return null;
         if (string.Concat(rows).Count(ch => ch == '0' || ch == '1') is 1 or > 2) return null;
@@ -295,11 +365,14 @@ public sealed class Generator
             bool matters = false;
             for (int k = 0; k < all && !matters; k++)
                 if (((tree.m_wins >> k) & 1) != ((tree.m_wins >> (k ^ (1 << j))) & 1)) matters = true;
-            if (!matters) { why = "matters"; return null; }
+            if (!matters) return null;
         }
         if (tree.m_losses > 0 && (double)tree.m_lateLosses / tree.m_losses < plan.m_lateShare) return null;
-        // no row too crowded to read
+        // no row too crowded to read, and few slabs of a kind: one while a floor introduces it
         if (rows.Any(r => r.Count(ch => ch != '.' && ch != '#') > 4)) return null;
+        int slabs = plan.m_intro ? 1 : 2;
+        foreach (char slab in "DGMT")
+            if (rows.Sum(r => r.Count(ch => ch == slab)) > slabs) return null;
         // the star: on some winning paths, in most puzzles not on all of them
         var candidates = new List<(int r, int c, int wins)>();
         int w = tree.m_winCount;
@@ -313,11 +386,19 @@ public sealed class Generator
                 if (w >= 2 && s >= w) continue;
                 candidates.Add((r, c, s));
             }
-        why = "star";
         if (candidates.Count == 0) return null;
-        // prefer the stars fewest winning paths pass
-        int least = candidates.Min(x => x.wins);
-        var pool = candidates.Where(x => x.wins <= Math.Max(least, most / 2)).ToList();
+        // On the first floor the star lies on the way most winning paths take; from then on, off it.
+        List<(int r, int c, int wins)> pool;
+        if (plan.m_floor == 1)
+        {
+            int top = candidates.Max(x => x.wins);
+            pool = candidates.Where(x => x.wins == top).ToList();
+        }
+        else
+        {
+            int least = candidates.Min(x => x.wins);
+            pool = candidates.Where(x => x.wins <= Math.Max(least, most / 2)).ToList();
+        }
         var pick = pool[rng.Next(pool.Count)];
         var work = rows.Select(s => s.ToCharArray()).ToArray();
         work[pick.r][pick.c] = '*';
@@ -335,7 +416,7 @@ public sealed class Generator
         {
             if (level > 0) sb.Append("++\n");
             var fl = FLOORS[level / 3];
-            sb.Append($"// floor {fl.Number}: {fl.Theme} (level {level + 1})\n");
+            sb.Append($"// floor {fl.Number}: {fl.Theme} (level {level + 1}{(levels[level][0].m_handmade ? ", made by hand" : "")})\n");
             foreach (var r in levels[level])
             {
                 foreach (var row in r.m_rows) sb.Append(row).Append('\n');
