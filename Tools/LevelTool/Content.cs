@@ -41,7 +41,7 @@ public static class Content
     public static List<string> Check(List<KivDb> db)
     {
         var failures = new List<string>();
-        if (db.Count != G.LEVEL_COUNT) failures.Add($"the database holds {db.Count} levels, the game plays {G.LEVEL_COUNT}");
+        if (db.Count != G.LEVEL_COUNT) failures.Add($"the database holds {db.Count} level{(db.Count == 1 ? "" : "s")}, the game plays {G.LEVEL_COUNT}");
         var seen = new Dictionary<string, string>();
         for (int level = 0; level < db.Count; level++)
         {

@@ -135,7 +135,7 @@ public static class Program
         {
             if (s.m_error != null) { failures.Add($"{s.Name}: the game failed while playing it: {s.m_error.GetType().Name}: {s.m_error.Message}"); continue; }
             if (!s.Winning.Any()) failures.Add($"{s.Name}: not winnable");
-            else if (!s.Starred.Any()) failures.Add($"{s.Name}: star not reachable on a winning path");
+            else if (!s.Starred.Any() && s.m_rows.Any(r => r.Contains('*'))) failures.Add($"{s.Name}: star not reachable on a winning path");
             foreach (var m in s.m_stepMismatches) failures.Add($"{s.Name}: {m}");
             foreach (var a in s.m_runs.Where(r => r.m_outcome == Outcome.Stuck))
                 failures.Add($"{s.Name}: the run {a.Text} never ends");

@@ -157,14 +157,15 @@ public sealed class LevelRun
                 won = true;
                 if (a.m_star) { starred = true; best = a.m_choices; break; }
             }
+            // What fails after a retry as well is reported by the puzzle's own survey; here only what landing changes.
             string landing = k == 0 ? "from the level's start" : "when the hero lands in it";
             if (!won)
             {
-                m_failures.Add($"level {level + 1}, puzzle {k + 1}: not winnable {landing}");
+                if (s.Winning.Any()) m_failures.Add($"level {level + 1}, puzzle {k + 1}: not winnable {landing}");
                 return;
             }
-            if (!starred) m_failures.Add($"level {level + 1}, puzzle {k + 1}: star not reachable on a winning path {landing}");
-            else m_stars++;
+            if (!starred && s.Starred.Any()) m_failures.Add($"level {level + 1}, puzzle {k + 1}: star not reachable on a winning path {landing}");
+            if (starred) m_stars++;
             m_path.Add(best);
         }
         // the last replay ends in the chest row: he runs to the chest and the result opens
