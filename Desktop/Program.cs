@@ -36,7 +36,7 @@ public static class Program
             }
         }
 
-        var assets = new AssetFiles(AssetFiles.FindRoot());
+        var assets = new AssetFiles(o.Assets ?? AssetFiles.FindRoot());
         IBackend backend;
         FrameInput input;
         if (o.Headless)
