@@ -47,7 +47,7 @@ public static class Content
         {
             var puzzles = Puzzles(db[level]);
             string lname = $"level {level + 1}";
-            if (puzzles.Count != PUZZLES_PER_LEVEL) failures.Add($"{lname}: {puzzles.Count} puzzles, a level needs {PUZZLES_PER_LEVEL}");
+            if (puzzles.Count != PUZZLES_PER_LEVEL) failures.Add($"{lname}: {puzzles.Count} puzzle{(puzzles.Count == 1 ? "" : "s")}, a level needs {PUZZLES_PER_LEVEL}");
             int exitAbove = -1;
             for (int p = 0; p < puzzles.Count; p++)
             {

@@ -248,7 +248,7 @@ public static class Program
             driver.Play(k, run.m_path[k], run.m_path[k].Count);
         }
         driver.FinishLevel();
-        driver.Frames(30);
+        driver.Frames(240); // the result counts its stars and diamonds in
         shots.Add((driver.m_framesSinceLoad, $"level{call.m_level + 1}-result.png"));
         var sb = new StringBuilder();
         string choices = string.Join(" ", run.m_path.Select((p, i) => $"{i + 1}{Attempt.Letters(p)}"));
