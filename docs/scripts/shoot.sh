@@ -50,11 +50,11 @@ shot() {
 shot map-top     progress.json
 shot map-middle  far.json
 shot map-last    far.json
-shot level       new --level 6
-shot guard-step  new --level 4
-shot fail-zoom   new --level 4
-shot fail        new --level 4
-shot pause       new --level 6
+shot level       new --level 27
+shot guard-step  new --level 13
+shot fail-zoom   new --level 7
+shot fail        new --level 7
+shot pause       new --level 27
 shot success     new --level 1
 shot settings    progress.json
 shot life-shop   progress.json
