@@ -17,6 +17,7 @@ public sealed class Options
     public string Scene;
     public bool Help;
     public bool NoVsync;
+    public string Assets;
 
     public const string Usage =
 @"Usage: Kiv [options]
@@ -33,6 +34,7 @@ public sealed class Options
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
   --no-vsync         do not wait for the display between frames
+  --assets DIR       load the game's data from DIR instead of the Assets folder beside the program
   --help             show this text";
 
     /// <summary>Parses the arguments; a bad one throws ArgumentException with a one-line reason.</summary>
@@ -81,6 +83,10 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
+                case "--assets":
+                    o.Assets = Value();
+                    if (!Directory.Exists(o.Assets)) throw new ArgumentException($"--assets: no folder '{o.Assets}'");
+                    break;
                 case "--scene":
                 {
                     string v = Value();

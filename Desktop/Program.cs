@@ -36,7 +36,7 @@ public static class Program
             }
         }
 
-        var assets = new AssetFiles(AssetFiles.FindRoot());
+        var assets = new AssetFiles(o.Assets ?? AssetFiles.FindRoot());
         IBackend backend;
         FrameInput input;
         if (o.Headless)
@@ -51,9 +51,11 @@ public static class Program
         }
         else
         {
-            var r = new RaylibBackend(o.Width, o.Height, assets, Console.Error, !o.NoVsync && o.Step == 0, o.Prefs ?? FilePrefs.DefaultPath());
+            var r = new RaylibBackend(o.Width, o.Height, assets.Root, Console.Error, !o.NoVsync && o.Step == 0);
+            r.prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+            r.browser = new DesktopBrowser();
             backend = r;
-            input = r.FrameInput;
+            input = r.input;
         }
 
         using (backend)

@@ -1,9 +1,284 @@
+using Kiv.Platform;
+
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
+
+/// <summary>
+/// The floor map: 20 floors of three levels in a list that scrolls with vertical drags, a header band
+/// with the lives, diamonds and star share, and the way into the levels, the shops and the settings.
+/// </summary>
 public class KivMap
 {
-    public void UpdateResolution() { }
+    public const float OFF = 1000000;
+    const float SLOT_SIZE = 160;
+    const float SLOT_LEFT = 340;
+    const float SLOT_STEP = 192;
+    const float SIGN_X = 228;
+    const float LOCKED_OPACITY = 0.2f;
+    const float LEVEL_TEXT_SCALE = 1.2f;
+    const int DIAMONDS_SHOWN_MAX = 999;
+
+    public KivGame m_game;
+    public KivSave m_save;
+    public KivSprite m_spriteBack;
+    public KivSprite m_spriteGround;
+    public KivSprite m_spriteSetting;
+    public KivSprite m_spriteLocked;
+    public KivSprite m_spriteUnlocked;
+    public KivSprite m_spriteFloor;
+    public KivSprite m_spriteStar;
+    public KivSprite m_spriteStar2;
+    public KivSprite m_spriteLabel;
+    public KivSprite m_spriteLabel2;
+    public KivSprite m_spriteLabelLife;
+    public KivSprite m_spriteLabelDiamond;
+    public KivSprite m_spriteLabelStar;
+    public KivSprite m_spriteLabelAdd;
+    public Color m_colorBack;
+    public Color m_colorHead;
+    public Color m_colorHead2;
+    public Color m_colorHead3;
+    public float m_time;
+    public int m_state;
+    public float m_timeState;
+    public float m_offset;
+    public float m_delta;
+    public Rec2 m_rcHeader;
+    public Rec2[] m_rcLevels = new Rec2[G.LEVEL_COUNT];
+    public Rec2 m_rcLocker;
+    public Rec2 m_rcLife;
+    public Rec2 m_rcSetting;
+    public int m_floorToUnlock = -1;
+
+    // Numbers on screen are built once and again only when they change, never per frame.
+    static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
+    readonly KivNumberText m_textLives = new();
+    readonly KivNumberText m_textDiamonds = new();
+    readonly KivNumberText m_textPercent = new();
+
+    public KivMap()
+    {
+        m_colorBack = Rgb(55, 54, 53);
+        m_colorHead = Rgb(121, 77, 63);
+        m_colorHead2 = Rgb(200, 173, 146);
+        m_colorHead3 = Rgb(56, 45, 35);
+        m_game = G.m_game;
+        m_save = m_game.m_save;
+        var g = m_game;
+        m_spriteBack = new KivSprite(g.m_lib_platform_back, 1);
+        m_spriteGround = new KivSprite(g.m_lib_platform_ground, 1);
+        m_spriteSetting = new KivSprite(g.m_lib_game_setting, 1);
+        m_spriteLocked = new KivSprite(g.m_lib_game_locked, 1);
+        m_spriteUnlocked = new KivSprite(g.m_lib_game_unlocked, 1);
+        m_spriteFloor = new KivSprite(g.m_lib_game_floor, 1);
+        m_spriteStar = new KivSprite(g.m_lib_item_star, 0.5f);
+        m_spriteStar2 = new KivSprite(g.m_lib_item_star2, 0.5f);
+        m_spriteLabel = new KivSprite(g.m_lib_game_label, 1);
+        m_spriteLabel2 = new KivSprite(g.m_lib_game_label2, 1);
+        m_spriteLabelLife = new KivSprite(g.m_lib_item_life, 0.75f);
+        m_spriteLabelDiamond = new KivSprite(g.m_lib_item_diamond, 0.75f);
+        m_spriteLabelStar = new KivSprite(g.m_lib_item_star, 0.75f);
+        m_spriteLabelAdd = new KivSprite(g.m_lib_game_add, 1);
+        ToState(G.STATE_MAP_READY);
+        m_offset = 0;
+        m_delta = 0;
+        for (int l = 0; l < G.LEVEL_COUNT; l++)
+            m_rcLevels[l] = new Rec2(SLOT_LEFT + SLOT_STEP * (l % G.FLOORLEVEL_COUNT), 0, SLOT_SIZE, SLOT_SIZE);
+        m_rcHeader = new Rec2(0, 0, G.DEFAULT_WIDTH, 0);
+        m_rcLocker = new Rec2(384, 0, 256, 128);
+        m_rcLife = new Rec2(45, 0, 300, 128);
+    }
+
+    static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1);
+
+    static string[] BuildNumbers(int count)
+    {
+        var a = new string[count + 1];
+        for (int i = 0; i <= count; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    float SafeTop => m_game.m_rcSafe.y;
+
+    public void UpdateResolution()
+    {
+        var safe = m_game.m_rcSafe;
+        m_rcHeader.height = safe.y + G.MAP_HEIGHT;
+        m_spriteBack.Set(0, safe.y + G.MAP_HEIGHT);
+        m_rcLife.y = safe.y + 16;
+        m_rcSetting = new Rec2(safe.x + 8, safe.y + safe.height - 8 - 128, 128, 128);
+        m_spriteSetting.Center(m_rcSetting);
+        Layout();
+    }
+
+    public void ToState(int state)
+    {
+        m_state = state;
+        m_timeState = m_time;
+    }
+
+    public void Init() { }
     public void OnTime() { }
-    public void OnUpdate() { }
-    public void OnDraw() { }
+
+    /// <summary>Ground line of floor f: 700 under the safe top for the first floor, 450 between floors.</summary>
+    public float GetGroundY(int floor) => SafeTop + G.MAP_Y - m_offset - m_delta + floor * G.MAP_SPACE;
+
+    /// <summary>Whether level l can be played: open, on an open floor, and present in the database.</summary>
+    public bool IsLevelPlayable(int level) =>
+        !m_save.IsFloorLocked(level / G.FLOORLEVEL_COUNT) && !m_save.IsLevelLocked(level) && level < m_game.m_db.Count;
+
+    public void OnUpdate()
+    {
+        if (m_game.HasPopup()) return;
+        var input = G.m_input;
+
+        // The list follows the finger without limits; the clamp applies on release.
+        float length = input.GetVerticalLength();
+        m_delta = -length;
+        if (input.IsVerticalLengthDone())
+        {
+            m_offset = G.Clamp(m_offset - length, 0, G.MAP_MAX);
+            m_delta = 0;
+        }
+
+        Layout();
+
+        if (input.IsClicked(m_rcLife)) { m_game.ShowLifeShop(); return; }
+        // The header hides the floors scrolled under it.
+        if (input.IsClicked(m_rcHeader)) return;
+        for (int l = 0; l < G.LEVEL_COUNT; l++)
+        {
+            if (m_save.IsFloorLocked(l / G.FLOORLEVEL_COUNT) || !input.IsClicked(m_rcLevels[l])) continue;
+            if (IsLevelPlayable(l)) m_game.LoadLevel(l);
+            return;
+        }
+        if (input.IsClicked(m_rcLocker)) { m_game.ShowLockerShop(); return; }
+        if (input.IsClicked(m_rcSetting)) m_game.ShowSetting();
+    }
+
+    void Layout()
+    {
+        m_rcLocker.y = OFF;
+        m_floorToUnlock = m_save.GetFloorToUnlock(true);
+        // A floor whose levels are not in the game yet is not for sale.
+        if (m_floorToUnlock >= 0 && m_floorToUnlock * G.FLOORLEVEL_COUNT >= m_game.m_db.Count) m_floorToUnlock = -1;
+        for (int f = 0; f < G.FLOOR_COUNT; f++)
+        {
+            float g = GetGroundY(f);
+            for (int s = 0; s < G.FLOORLEVEL_COUNT; s++) m_rcLevels[f * G.FLOORLEVEL_COUNT + s].y = g - 208;
+            if (f == m_floorToUnlock) m_rcLocker.y = g - 48;
+        }
+    }
+
+    public void OnDraw()
+    {
+        var game = m_game;
+        G.ClearColorRT(m_colorBack);
+        game.Draw(m_spriteBack);
+
+        // Every floor has the same ground: plain tiles with edge pieces at both ends.
+        var ground = game.m_meshGround;
+        for (int c = 0; c < G.COL_COUNT; c++) ground.SetGroundUV(c, 0);
+        ground.SetGroundUV(0, 3);
+        ground.SetGroundUV(1, 4);
+        ground.SetGroundUV(6, 5);
+        ground.SetGroundUV(7, 3);
+        ground.UpdateNow();
+
+        float canvasBottom = game.m_rcGame.height + 64;
+        for (int f = 0; f < G.FLOOR_COUNT; f++)
+        {
+            float g = GetGroundY(f);
+            // From the third star (320 above the ground line) to the bottom of the ground strip.
+            if (g + 128 < 0 || g - 320 > canvasBottom) continue;
+            bool floorLocked = m_save.IsFloorLocked(f);
+            float opacity = floorLocked ? LOCKED_OPACITY : 1;
+            game.DrawGround(m_spriteGround, g, opacity);
+            for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
+            {
+                int l = f * G.FLOORLEVEL_COUNT + s;
+                var r = m_rcLevels[l];
+                // The sign is drawn with each slot, so on a locked floor it shows denser than the rest.
+                m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
+                game.DrawBlend(m_spriteFloor, -1, opacity);
+                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, opacity);
+
+                var slot = floorLocked || !IsLevelPlayable(l) ? m_spriteLocked : m_spriteUnlocked;
+                slot.Center(r);
+                game.DrawBlend(slot, -1, opacity);
+                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, opacity);
+
+                int stars = m_save.m_stars[l];
+                float cx = r.CenterX();
+                DrawStar(cx, g - 288, stars > 2, opacity);
+                DrawStar(cx - 32, g - 224, stars > 0, opacity);
+                DrawStar(cx + 32, g - 224, stars > 1, opacity);
+            }
+        }
+
+        if (m_floorToUnlock >= 0) game.DrawFloorButton(m_rcLocker.CenterX(), m_rcLocker.CenterY());
+
+        float h = m_rcHeader.height;
+        game.DrawRect(m_colorHead, m_rcHeader);
+        game.DrawRect(m_colorHead2, new Rec2(0, h - 16, G.DEFAULT_WIDTH, 8));
+        game.DrawRect(m_colorHead3, new Rec2(0, h - 8, G.DEFAULT_WIDTH, 8));
+
+        float e = SafeTop + 80;
+        DrawAt(m_spriteLabel2, 196, e);
+        DrawAt(m_spriteLabel, 512, e);
+        DrawAt(m_spriteLabel, 828, e);
+
+        DrawAt(m_spriteLabelLife, 120, e);
+        DrawAt(m_spriteLabelAdd, 324, e + 44);
+        game.DrawText(m_textLives.Get(m_save.m_lives), 240, e - 2, G.FONT_SCALE);
+
+        DrawAt(m_spriteLabelDiamond, 432, e);
+        game.DrawText(m_textDiamonds.Get(G.Clamp(m_save.m_diamonds, 0, DIAMONDS_SHOWN_MAX)), 552, e - 2, G.FONT_SCALE);
+
+        DrawAt(m_spriteLabelStar, 748, e);
+        int percent = m_save.GetStarPercent();
+        if (percent == 100)
+        {
+            // Every star taken: the count itself, without a percent sign.
+            game.DrawText(s_starCount, 860, e - 2, G.FONT_SCALE);
+        }
+        else
+        {
+            float w = game.DrawText(m_textPercent.Get(percent), 860, e - 2, G.FONT_SCALE);
+            game.DrawText("%", 885 + w / 2, e + 8, 1);
+        }
+
+        game.Draw(m_spriteSetting);
+    }
+
+    static readonly string s_starCount = G.STAR_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    void DrawAt(KivSprite sprite, float x, float y)
+    {
+        sprite.Set(x, y);
+        m_game.Draw(sprite);
+    }
+
+    public void DrawStar(float x, float y, bool has, float opacity = 1)
+    {
+        var sprite = has ? m_spriteStar : m_spriteStar2;
+        sprite.Set(x, y);
+        m_game.DrawBlend(sprite, -1, opacity);
+    }
+}
+
+/// <summary>The decimal text of a number, rebuilt only when the number changes.</summary>
+public sealed class KivNumberText
+{
+    int m_value;
+    string m_text;
+
+    public string Get(int value)
+    {
+        if (m_text == null || value != m_value)
+        {
+            m_value = value;
+            m_text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return m_text;
+    }
 }

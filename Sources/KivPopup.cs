@@ -1,13 +1,78 @@
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
+
+/// <summary>
+/// A framed panel centred in the safe area, with a caption in its head and a close button under its
+/// lower right corner. Derived popups add their buttons and contents through the four virtual steps.
+/// </summary>
 public class KivPopup
 {
+    public const float WIDTH = 673;
+    public const float LEFT = 175.5f;
+    public const float HEAD_HEIGHT = 160;
+    public const float CLOSE_SIZE = 128;
+
+    public KivSprite m_spriteClose;
+    public KivGame m_game;
+    public KivMap m_map;
+    public KivLevel m_level;
+    public KivSave m_save;
     public float m_time;
-    public void Init() { m_time = 0; OnResolution(); OnInit(); }
+    public float m_timeState;
+    public float m_height;
+    public string m_caption;
+    public Rec2 m_rcAll;
+    public Rec2 m_rcHead;
+    public Rec2 m_rcBody;
+    public Rec2 m_rcClose;
+
+    public KivPopup()
+    {
+        m_game = G.m_game;
+        m_map = m_game.m_map;
+        m_level = m_game.m_level;
+        m_save = m_game.m_save;
+        m_spriteClose = new KivSprite(m_game.m_lib_game_close, 1);
+        m_height = 600;
+        m_caption = "";
+    }
+
+    public void SetHeight(float height) => m_height = height;
+    public void SetCaption(string caption) => m_caption = caption;
+
+    /// <summary>Every opening starts with a fresh clock and layout.</summary>
+    public void Init()
+    {
+        m_time = 0;
+        m_timeState = 0;
+        OnResolution();
+        OnInit();
+    }
+
     public void UpdateResolution() => OnResolution();
-    public void OnTime() { m_time += G.m_game.m_elapsed; }
-    public virtual void OnResolution() { }
+
+    public void OnTime() => m_time += m_game.m_elapsed;
+
+    public virtual void OnResolution()
+    {
+        var safe = m_game.m_rcSafe;
+        float total = m_height + HEAD_HEIGHT;
+        float top = safe.y + safe.height / 2 - total / 2;
+        m_rcAll = new Rec2(LEFT, top, WIDTH, total);
+        m_rcHead = new Rec2(LEFT, top, WIDTH, HEAD_HEIGHT);
+        m_rcBody = new Rec2(LEFT, top + HEAD_HEIGHT, WIDTH, m_height);
+        // Right edge on the panel's right edge, directly under it.
+        m_rcClose = new Rec2(LEFT + WIDTH - CLOSE_SIZE, m_rcAll.Bottom(), CLOSE_SIZE, CLOSE_SIZE);
+        m_spriteClose?.Center(m_rcClose);
+    }
+
     public virtual void OnInit() { }
+
+    /// <summary>False when this call acted on a click (a close included).</summary>
     public virtual bool OnUpdate() => true;
-    public virtual void OnDraw() { }
+
+    public virtual void OnDraw()
+    {
+        m_game.DrawFrame(m_rcAll, m_caption);
+        if (m_spriteClose != null) m_game.Draw(m_spriteClose);
+    }
 }

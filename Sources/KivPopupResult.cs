@@ -1,3 +1,243 @@
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
-public class KivPopupResult : KivPopup { public int m_result; }
+
+/// <summary>
+/// The popup over a level: pause and failure offer resume, retry (one life), restart (free) and home;
+/// success books the level's rewards when it opens and lights them up one by one.
+/// </summary>
+public class KivPopupResult : KivPopup
+{
+    const float OFF = 1000000;
+    const float LABEL_SCALE = 0.8f;
+    // Each reward lights up half a second after the one before.
+    const float ANIM_STEP = 0.5f;
+
+    public int m_state;
+    public KivSprite m_spriteHome;
+    public KivSprite m_spriteRestart;
+    public KivSprite m_spriteResume;
+    public KivSprite m_spriteStar;
+    public KivSprite m_spriteStar2;
+    public KivSprite m_spriteChest2;
+    public KivSprite m_spriteDiamond;
+    public KivSprite m_spriteDiamond2;
+    public KivSprite m_spriteLife;
+    public KivSprite m_spriteLife2;
+    public Rec2 m_rcRetry;
+    public Rec2 m_rcHome;
+    public Rec2 m_rcRestart;
+    public Rec2 m_rcResume;
+    public int m_result;
+    public int m_earnedStars;
+    public bool m_hasAnim;
+    public float m_timeAnim;
+    public int m_animStep;
+
+    public KivPopupResult()
+    {
+        var g = m_game;
+        m_spriteHome = new KivSprite(g.m_lib_game_home, 1);
+        m_spriteRestart = new KivSprite(g.m_lib_game_restart, 1);
+        m_spriteResume = new KivSprite(g.m_lib_game_play, 1);
+        m_spriteStar = new KivSprite(g.m_lib_item_star, 0.75f);
+        m_spriteStar2 = new KivSprite(g.m_lib_item_star2, 0.75f);
+        m_spriteChest2 = new KivSprite(g.m_lib_item_chest2, 1.5f);
+        m_spriteDiamond = new KivSprite(g.m_lib_item_diamond, 0.75f);
+        m_spriteDiamond2 = new KivSprite(g.m_lib_item_diamond2, 0.75f);
+        m_spriteLife = new KivSprite(g.m_lib_item_life, 0.75f);
+        m_spriteLife2 = new KivSprite(g.m_lib_item_life2, 0.75f);
+        m_rcRetry = new Rec2(0, 0, 256, 128);
+        m_rcHome = new Rec2(0, 0, 128, 128);
+        m_rcRestart = new Rec2(0, 0, 128, 128);
+        m_rcResume = new Rec2(0, 0, 128, 128);
+        ToState(G.STATE_RESULT_READY);
+    }
+
+    public void ToState(int state)
+    {
+        m_state = state;
+        m_timeState = m_time;
+    }
+
+    public override void OnInit()
+    {
+        switch (m_result)
+        {
+            case G.RESULT_PAUSE:
+                m_height = 740;
+                m_caption = "PAUSE";
+                m_spriteClose = null;
+                OnResolution();
+                m_rcRetry.x = 384;
+                m_rcHome.x = 256;
+                m_rcRestart.x = 448;
+                m_rcResume.x = 640;
+                break;
+            case G.RESULT_FAIL:
+                m_height = 700;
+                m_caption = "FAIL!";
+                m_spriteClose = null;
+                OnResolution();
+                m_rcRetry.x = 384;
+                m_rcHome.x = 352;
+                m_rcRestart.x = 544;
+                break;
+            case G.RESULT_SUCCESS:
+                m_height = 500;
+                m_caption = "SUCCESS";
+                // The close button leads home.
+                m_spriteClose = m_spriteHome;
+                OnResolution();
+                m_rcHome.x = OFF;
+                m_rcRetry.x = OFF;
+                m_rcRestart.x = OFF;
+                m_hasAnim = true;
+                m_timeAnim = m_time;
+                m_animStep = 0;
+                BookRewards();
+                break;
+        }
+    }
+
+    /// <summary>Stars, diamonds and unlocks of the level just won, then one save.</summary>
+    void BookRewards()
+    {
+        var save = m_save;
+        int level = m_level.m_humanLevel - 1;
+        int earned = m_level.GetStarCount();
+        m_earnedStars = earned;
+        save.AddDiamonds(earned == G.STAR_COUNTPERLEVEL ? 2 : 1);
+        if (level >= 0 && level < G.LEVEL_COUNT)
+        {
+            if (save.m_stars[level] < earned) save.m_stars[level] = earned;
+            if (level + 1 < G.LEVEL_COUNT) save.m_levels[level + 1] = true;
+            int floor = level / G.FLOORLEVEL_COUNT;
+            // A floor full of stars opens the next one for free; the last floor has no next.
+            if (floor + 1 < G.FLOOR_COUNT && save.IsFloorLocked(floor + 1) && save.GetNeededStarCount(floor) == 0)
+                save.m_floors[floor + 1] = true;
+        }
+        save.Serialize();
+    }
+
+    public override void OnResolution()
+    {
+        base.OnResolution();
+        float top = m_rcBody.y;
+        if (m_result == G.RESULT_PAUSE)
+        {
+            m_rcRetry.y = top + 230;
+            m_rcHome.y = m_rcRestart.y = m_rcResume.y = top + 490;
+        }
+        else if (m_result == G.RESULT_FAIL)
+        {
+            m_rcRetry.y = top + 230;
+            m_rcHome.y = m_rcRestart.y = top + 450;
+        }
+    }
+
+    public override bool OnUpdate()
+    {
+        var input = G.m_input;
+        if (m_result == G.RESULT_SUCCESS)
+        {
+            UpdateAnim();
+            if (input.IsClicked(m_rcClose)) Home();
+            return true;
+        }
+        if (m_result == G.RESULT_PAUSE && input.IsClicked(m_rcResume)) Close();
+        else if (input.IsClicked(m_rcHome)) Home();
+        else if (input.IsClicked(m_rcRetry)) Retry();
+        else if (input.IsClicked(m_rcRestart)) Restart();
+        return true;
+    }
+
+    void UpdateAnim()
+    {
+        if (!m_hasAnim || m_time - m_timeAnim <= ANIM_STEP) return;
+        if (m_animStep == 4)
+        {
+            m_animStep = 5;
+            m_hasAnim = false;
+        }
+        else if (m_animStep - 1 < m_earnedStars)
+        {
+            m_animStep++;
+            m_timeAnim = m_time;
+        }
+        else m_hasAnim = false;
+    }
+
+    public void Home()
+    {
+        m_game.ClosePopup(false);
+        m_game.ToState(G.STATE_APP_MAP);
+    }
+
+    public void Close() => m_game.ClosePopup(false);
+
+    public void Retry()
+    {
+        if (m_save.m_lives <= 0) return;
+        m_save.m_lives--;
+        m_save.Serialize();
+        m_level.Restart(false);
+    }
+
+    public void Restart() => m_level.Restart(true);
+
+    public override void OnDraw()
+    {
+        base.OnDraw();
+        var g = m_game;
+        float top = m_rcBody.y;
+        if (m_result == G.RESULT_SUCCESS)
+        {
+            float y1 = top + 128;
+            DrawStar(384, y1, m_animStep > 1);
+            DrawStar(512, y1, m_animStep > 2);
+            DrawStar(640, y1, m_animStep > 3);
+            m_spriteChest2.Set(364, top + 330);
+            g.Draw(m_spriteChest2);
+            DrawDiamond(544, top + 350, m_animStep > 0);
+            DrawDiamond(672, top + 350, m_animStep > 4);
+            return;
+        }
+        DrawLives();
+        g.DrawRetryButton(m_rcRetry);
+        DrawButton(m_spriteHome, m_rcHome, "HOME");
+        DrawButton(m_spriteRestart, m_rcRestart, "RESTART");
+        if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, "PLAY");
+    }
+
+    void DrawButton(KivSprite sprite, Rec2 rc, string label)
+    {
+        sprite.Center(rc);
+        m_game.Draw(sprite);
+        m_game.DrawText(label, rc.CenterX(), rc.Bottom() + 32, LABEL_SCALE);
+    }
+
+    public void DrawStar(float x, float y, bool has)
+    {
+        var sprite = has ? m_spriteStar : m_spriteStar2;
+        sprite.Set(x, y);
+        m_game.Draw(sprite);
+    }
+
+    public void DrawDiamond(float x, float y, bool has)
+    {
+        var sprite = has ? m_spriteDiamond : m_spriteDiamond2;
+        sprite.Set(x, y);
+        m_game.Draw(sprite);
+    }
+
+    public void DrawLife(int index)
+    {
+        var sprite = m_save.m_lives >= index + 1 ? m_spriteLife : m_spriteLife2;
+        sprite.Set(320 + 96 * index, m_rcBody.y + 120);
+        m_game.Draw(sprite);
+    }
+
+    public void DrawLives()
+    {
+        for (int i = 0; i < G.LIVES_MAX; i++) DrawLife(i);
+    }
+}

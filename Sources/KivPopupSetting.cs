@@ -1,3 +1,83 @@
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
-public class KivPopupSetting : KivPopup { }
+
+/// <summary>Sound and music switches, and the links to the web site and the privacy page.</summary>
+public class KivPopupSetting : KivPopup
+{
+    const float BUTTON = 128;
+
+    public int m_state;
+    public KivSprite m_spriteSound;
+    public KivSprite m_spriteMusic;
+    public KivSprite m_spriteWeb;
+    public KivSprite m_spritePolicy;
+    public KivSprite m_spriteNo;
+    public Rec2 m_rcSound;
+    public Rec2 m_rcMusic;
+    public Rec2 m_rcWeb;
+    public Rec2 m_rcPolicy;
+
+    public KivPopupSetting()
+    {
+        var g = m_game;
+        m_spriteSound = new KivSprite(g.m_lib_game_sound, 1);
+        m_spriteMusic = new KivSprite(g.m_lib_game_music, 1);
+        m_spriteWeb = new KivSprite(g.m_lib_game_web, 1);
+        m_spritePolicy = new KivSprite(g.m_lib_game_policy, 1);
+        m_spriteNo = new KivSprite(g.m_lib_game_no, 1);
+        m_height = 600;
+        m_caption = "SETTINGS";
+        ToState(G.STATE_SETTING_READY);
+    }
+
+    public void ToState(int state)
+    {
+        m_state = state;
+        m_timeState = m_time;
+    }
+
+    public override void OnResolution()
+    {
+        base.OnResolution();
+        // A 2 x 2 grid around the body's centre, 64 between the buttons.
+        float cx = m_rcBody.CenterX(), cy = m_rcBody.CenterY();
+        m_rcSound = new Rec2(cx - 160, cy - 160, BUTTON, BUTTON);
+        m_rcMusic = new Rec2(cx + 32, cy - 160, BUTTON, BUTTON);
+        m_rcWeb = new Rec2(cx - 160, cy + 32, BUTTON, BUTTON);
+        m_rcPolicy = new Rec2(cx + 32, cy + 32, BUTTON, BUTTON);
+        m_spriteSound.Center(m_rcSound);
+        m_spriteMusic.Center(m_rcMusic);
+        m_spriteWeb.Center(m_rcWeb);
+        m_spritePolicy.Center(m_rcPolicy);
+    }
+
+    public override void OnInit() { }
+
+    public override bool OnUpdate()
+    {
+        var input = G.m_input;
+        if (input.IsClicked(m_rcClose)) { m_game.ClosePopup(false); return false; }
+        // The switches change the options in memory; they are stored with the next save.
+        if (input.IsClicked(m_rcSound)) { m_save.m_optionSound = !m_save.m_optionSound; return false; }
+        if (input.IsClicked(m_rcMusic))
+        {
+            m_save.m_optionMusic = !m_save.m_optionMusic;
+            m_game.UpdateAudio();
+            return false;
+        }
+        if (input.IsClicked(m_rcWeb)) { G.OpenWeb(); return false; }
+        if (input.IsClicked(m_rcPolicy)) { G.OpenPrivacy(""); return false; }
+        return true;
+    }
+
+    public override void OnDraw()
+    {
+        base.OnDraw();
+        var g = m_game;
+        g.Draw(m_spriteSound);
+        g.Draw(m_spriteMusic);
+        g.Draw(m_spriteWeb);
+        g.Draw(m_spritePolicy);
+        if (!m_save.m_optionSound) { m_spriteNo.Center(m_rcSound); g.Draw(m_spriteNo); }
+        if (!m_save.m_optionMusic) { m_spriteNo.Center(m_rcMusic); g.Draw(m_spriteNo); }
+    }
+}

@@ -1,5 +1,219 @@
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
-public class KivPopupShop : KivPopup { }
-public class KivPopupShopLife : KivPopupShop { }
-public class KivPopupShopLocker : KivPopupShop { }
+
+/// <summary>The base of the two shops, where diamonds buy lives or floors.</summary>
+public class KivPopupShop : KivPopup
+{
+    public int m_state;
+    public KivSprite m_spriteDiamond;
+    public KivSprite m_spriteKey;
+    public KivSprite m_spriteLife;
+    public KivSprite m_spriteLife2;
+    public KivSprite m_spriteStar;
+    public KivSprite m_spriteStar2;
+    public KivSprite m_spriteEqual;
+
+    public KivPopupShop()
+    {
+        var g = m_game;
+        m_spriteDiamond = new KivSprite(g.m_lib_item_diamond, 0.75f);
+        m_spriteKey = new KivSprite(g.m_lib_item_key, 1);
+        m_spriteLife = new KivSprite(g.m_lib_item_life, 0.75f);
+        m_spriteLife2 = new KivSprite(g.m_lib_item_life2, 0.75f);
+        m_spriteStar = new KivSprite(g.m_lib_item_star, 0.75f);
+        m_spriteStar2 = new KivSprite(g.m_lib_item_star2, 0.75f);
+        m_spriteEqual = new KivSprite(g.m_lib_game_equal, 1);
+        ToState(G.STATE_SHOP_READY);
+    }
+
+    public void ToState(int state)
+    {
+        m_state = state;
+        m_timeState = m_time;
+    }
+
+    public override void OnInit() { }
+
+    public override bool OnUpdate()
+    {
+        if (G.m_input.IsClicked(m_rcClose))
+        {
+            m_game.ClosePopup(false);
+            return false;
+        }
+        return true;
+    }
+
+    protected void DrawAt(KivSprite sprite, float x, float y)
+    {
+        sprite.Set(x, y);
+        m_game.Draw(sprite);
+    }
+}
+
+/// <summary>Three diamonds buy one life, up to five.</summary>
+public class KivPopupShopLife : KivPopupShop
+{
+    // The bought life grows to twice its size and settles back within 1.5 s.
+    const float LIFE_ANIM = 1.5f;
+
+    public Rec2 m_rcBuy;
+    public float[] m_timerLives;
+
+    public KivPopupShopLife()
+    {
+        m_height = 650;
+        m_caption = "LIVES";
+        m_rcBuy = new Rec2(384, 0, 256, 128);
+        m_timerLives = new float[G.LIVES_MAX];
+    }
+
+    public override void OnResolution()
+    {
+        base.OnResolution();
+        m_rcBuy.y = m_rcBody.y + 410;
+    }
+
+    public override void OnInit()
+    {
+        for (int i = 0; i < m_timerLives.Length; i++) m_timerLives[i] = -1;
+    }
+
+    public override bool OnUpdate()
+    {
+        if (!base.OnUpdate()) return false;
+        if (!G.m_input.IsClicked(m_rcBuy)) return true;
+        int n = m_save.m_lives;
+        if (n >= G.LIVES_MAX) m_game.ShowMessage("You already have 5 lives");
+        else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage("You need more diamonds");
+        else
+        {
+            // The new life fills slot n.
+            if (n >= 0) m_timerLives[n] = m_time;
+            m_save.BuyLife();
+        }
+        return false;
+    }
+
+    public override void OnDraw()
+    {
+        base.OnDraw();
+        var g = m_game;
+        float top = m_rcBody.y;
+        float rate = top + 320;
+        DrawAt(m_spriteDiamond, 320, rate);
+        DrawAt(m_spriteDiamond, 416, rate);
+        DrawAt(m_spriteDiamond, 512, rate);
+        DrawAt(m_spriteEqual, 608, rate);
+        DrawAt(m_spriteLife, 704, rate);
+        g.DrawBuyButton(m_rcBuy.CenterX(), m_rcBuy.CenterY());
+        float y = top + 128;
+        for (int i = 0; i < G.LIVES_MAX; i++) DrawLife(i, y, true);
+        for (int i = 0; i < G.LIVES_MAX; i++) DrawLife(i, y, false);
+    }
+
+    public void DrawLife(int index, float y, bool back)
+    {
+        float t = m_timerLives[index];
+        float x = 320 + 96 * index;
+        if (t != -1)
+        {
+            if (back) { DrawAt(m_spriteLife2, x, y); return; }
+            float p = G.Clamp((m_time - t) / LIFE_ANIM, 0, 1);
+            float s = 2 * G.Interp(p, 0, 1, true, true);
+            if (s > 1)
+            {
+                s = 1 - (s - 1);
+                if (s < 0.5f)
+                {
+                    m_timerLives[index] = -1;
+                    s = 0.5f;
+                }
+            }
+            m_spriteLife.Set(x, y);
+            m_game.DrawScale(m_spriteLife, -1, 2 * s);
+        }
+        else if (m_save.m_lives < index + 1)
+        {
+            if (back) DrawAt(m_spriteLife2, x, y);
+        }
+        else if (!back) DrawAt(m_spriteLife, x, y);
+    }
+}
+
+/// <summary>The next locked floor, for two diamonds per star still missing on the floor before it.</summary>
+public class KivPopupShopLocker : KivPopupShop
+{
+    const float PRICE_SCALE = 1.6f;
+
+    public Rec2 m_rcUnlock;
+    public int m_floor;
+
+    string m_priceText = "";
+    int m_priceShown = -1;
+
+    public KivPopupShopLocker()
+    {
+        m_height = 850;
+        m_rcUnlock = new Rec2(384, 0, 256, 128);
+    }
+
+    public override void OnResolution()
+    {
+        base.OnResolution();
+        m_rcUnlock.y = m_rcBody.y + 620;
+    }
+
+    public override void OnInit()
+    {
+        m_floor = m_save.GetFloorToUnlock(false);
+        m_caption = "FLOOR " + (m_floor + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Two diamonds for each of the nine stars of the floor before not yet earned.</summary>
+    public int GetPrice() => G.STAR_DIAMONDS * m_save.GetNeededStarCount(m_floor - 1);
+
+    public override bool OnUpdate()
+    {
+        if (!base.OnUpdate()) return false;
+        if (!G.m_input.IsClicked(m_rcUnlock)) return true;
+        int price = GetPrice();
+        if (m_save.m_diamonds < price) m_game.ShowMessage("YOU NEED MORE DIAMONDS");
+        else
+        {
+            m_save.UnlockFloor(m_floor, price);
+            m_game.ClosePopup(false);
+        }
+        return false;
+    }
+
+    public override void OnDraw()
+    {
+        base.OnDraw();
+        var g = m_game;
+        for (int i = 0; i < G.STAR_NEEDCOUNT; i++) DrawStar(i);
+        float top = m_rcBody.y;
+        float line = top + 530;
+        int price = GetPrice();
+        if (price != m_priceShown)
+        {
+            m_priceShown = price;
+            m_priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X";
+        }
+        g.DrawText(m_priceText, 342, line, PRICE_SCALE);
+        DrawAt(m_spriteDiamond, 482, line);
+        DrawAt(m_spriteEqual, 578, line);
+        DrawAt(m_spriteKey, 688, line);
+        g.DrawUnlockButton(m_rcUnlock.CenterX(), m_rcUnlock.CenterY());
+    }
+
+    /// <summary>Star i of the floor before: one row per level, three stars a row.</summary>
+    public void DrawStar(int index)
+    {
+        int col = index % G.STAR_COUNTPERLEVEL;
+        int row = index / G.STAR_COUNTPERLEVEL;
+        int level = G.FLOORLEVEL_COUNT * (m_floor - 1) + row;
+        int stars = level >= 0 && level < G.LEVEL_COUNT ? m_save.m_stars[level] : 0;
+        var sprite = col < stars ? m_spriteStar : m_spriteStar2;
+        DrawAt(sprite, 408 + 112 * col, m_rcBody.y + 112 + 110 * row);
+    }
+}

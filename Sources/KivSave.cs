@@ -1,8 +1,170 @@
+using System.Text;
+
 namespace Kiv;
-// Placeholder until the real class lands; members match what KivGame calls.
+
+/// <summary>
+/// Everything the game remembers between runs: options, lives, diamonds, the best stars of each level
+/// and which levels and floors are open. Kept in memory and written to the preference store only when a
+/// level is won, a life is spent on a retry, a life is bought or a floor is bought.
+/// </summary>
 public class KivSave
 {
-    public bool m_optionSound = true, m_optionMusic = true;
-    public int m_lives = 5;
-    public void Deserialize() { G.m_game.UpdateAudio(); }
+    public KivGame m_game;
+    public bool m_optionSound;
+    public bool m_optionMusic;
+    public int m_lives;
+    public int m_diamonds;
+    public int[] m_stars = new int[G.LEVEL_COUNT];
+    public bool[] m_levels = new bool[G.LEVEL_COUNT];
+    public bool[] m_floors = new bool[G.FLOOR_COUNT];
+
+    readonly StringBuilder m_sb = new(G.LEVEL_COUNT);
+
+    public KivSave()
+    {
+        m_game = G.m_game;
+        m_optionSound = true;
+        m_optionMusic = true;
+        m_lives = G.LIVES_MAX;
+        m_diamonds = 0;
+        m_levels[0] = true;
+        m_floors[0] = true;
+    }
+
+    static Kiv.Platform.IPrefs Prefs => G.m_platform.Prefs;
+
+    public void Serialize()
+    {
+        var p = Prefs;
+        p.SetInt("noSound", m_optionSound ? 0 : 1);
+        p.SetInt("noMusic", m_optionMusic ? 0 : 1);
+        p.SetInt("diamonds", m_diamonds);
+        p.SetInt("lives", m_lives);
+
+        m_sb.Clear();
+        for (int i = 0; i < G.LEVEL_COUNT; i++) m_sb.Append(m_stars[i]);
+        p.SetString("stars", m_sb.ToString());
+        p.SetString("levels", Flags(m_levels));
+        p.SetString("floors", Flags(m_floors));
+        p.Save();
+    }
+
+    string Flags(bool[] flags)
+    {
+        m_sb.Clear();
+        for (int i = 0; i < flags.Length; i++) m_sb.Append(flags[i] ? '1' : '0');
+        return m_sb.ToString();
+    }
+
+    public void Deserialize()
+    {
+        var p = Prefs;
+        if (p.GetInt("version", 0) != G.SAVEGAME_VERSION)
+        {
+            // A store from another version of the game starts a new game.
+            p.DeleteAll();
+            p.SetInt("version", G.SAVEGAME_VERSION);
+            p.Save();
+        }
+
+        m_optionSound = p.GetInt("noSound", 0) == 0;
+        m_optionMusic = p.GetInt("noMusic", 0) == 0;
+
+        // Hand-edited or damaged values: nothing below zero means anything here.
+        int diamonds = p.GetInt("diamonds", 0);
+        m_diamonds = diamonds < 0 ? 0 : diamonds;
+        int lives = p.GetInt("lives", G.LIVES_MAX);
+        m_lives = lives < 0 ? G.LIVES_MAX : lives;
+
+        string stars = p.GetString("stars", "") ?? "";
+        for (int i = 0; i < stars.Length && i < G.LEVEL_COUNT; i++)
+        {
+            char c = stars[i];
+            // Only 0 to 3 stars exist; a larger digit would price floors below zero.
+            m_stars[i] = c >= '0' && c <= '3' ? c - '0' : 0;
+        }
+        ReadFlags(p.GetString("levels", "") ?? "", m_levels);
+        ReadFlags(p.GetString("floors", "") ?? "", m_floors);
+        // The first level and floor are always open, or a damaged store would leave nothing to play.
+        m_levels[0] = true;
+        m_floors[0] = true;
+
+        m_game.UpdateAudio();
+    }
+
+    static void ReadFlags(string text, bool[] flags)
+    {
+        for (int i = 0; i < text.Length && i < flags.Length; i++) flags[i] = text[i] == '1';
+    }
+
+    public bool IsFullLife() => m_lives > G.LIVES_MAX - 1;
+
+    public int GetStarCount()
+    {
+        int n = 0;
+        for (int i = 0; i < G.LEVEL_COUNT; i++) n += m_stars[i];
+        return n;
+    }
+
+    public int GetStarPercent()
+    {
+        int n = GetStarCount();
+        if (n == G.STAR_COUNT) return 100;
+        return (int)(n * 100f / G.STAR_COUNT);
+    }
+
+    public int GetStarCount(int floor)
+    {
+        if (floor < 0 || floor >= G.FLOOR_COUNT) return 0;
+        int first = floor * G.FLOORLEVEL_COUNT;
+        return m_stars[first] + m_stars[first + 1] + m_stars[first + 2];
+    }
+
+    public int GetNeededStarCount(int floor) => G.STAR_NEEDCOUNT - GetStarCount(floor);
+
+    public bool IsFloorLocked(int index) => index < 0 || index >= G.FLOOR_COUNT || !m_floors[index];
+
+    public bool HasLevelLocked(int floor)
+    {
+        if (floor < 0 || floor >= G.FLOOR_COUNT) return false;
+        int first = floor * G.FLOORLEVEL_COUNT;
+        return !m_levels[first] || !m_levels[first + 1] || !m_levels[first + 2];
+    }
+
+    public bool IsLevelLocked(int index) => index < 0 || index >= G.LEVEL_COUNT || !m_levels[index];
+
+    /// <summary>The first locked floor; with checkLevels, only once every level of the floor before it is open.</summary>
+    public int GetFloorToUnlock(bool checkLevels = false)
+    {
+        int f = 0;
+        while (f < G.FLOOR_COUNT && m_floors[f]) f++;
+        if (f == G.FLOOR_COUNT) return -1;
+        if (checkLevels && HasLevelLocked(f - 1)) return -1;
+        return f;
+    }
+
+    public void UnlockFloor(int floor, int diamonds)
+    {
+        if (m_diamonds < diamonds) return;
+        if (floor < 0 || floor >= G.FLOOR_COUNT) return;
+        m_diamonds -= diamonds;
+        m_floors[floor] = true;
+        m_levels[floor * G.FLOORLEVEL_COUNT] = true;
+        Serialize();
+    }
+
+    public void BuyLife()
+    {
+        if (m_diamonds < G.LIVES_DIAMONDS) return;
+        if (m_lives > G.LIVES_MAX - 1) return;
+        m_lives += 1;
+        m_diamonds -= G.LIVES_DIAMONDS;
+        Serialize();
+    }
+
+    /// <summary>Adds diamonds without wrapping past the largest count.</summary>
+    public void AddDiamonds(int count)
+    {
+        m_diamonds = m_diamonds > int.MaxValue - count ? int.MaxValue : m_diamonds + count;
+    }
 }

@@ -1,1 +1,11 @@
-// placeholder until the real program lands
+#version 330 core
+// The texture times a premultiplied tint; white glyphs take the text's colour this way.
+uniform sampler2D u_tex0;
+uniform vec4 u_color;
+in vec2 v_uv;
+out vec4 o_color;
+
+void main()
+{
+    o_color = texture(u_tex0, v_uv) * u_color;
+}

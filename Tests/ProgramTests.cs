@@ -1,0 +1,122 @@
+using System.Diagnostics;
+
+namespace Kiv.Tests;
+
+/// <summary>The program as a player starts it, on the headless backend.</summary>
+[Collection("game")]
+public class ProgramTests : IDisposable
+{
+    readonly string m_dir = Path.Combine(Path.GetTempPath(), "kiv-program-" + Guid.NewGuid().ToString("N"));
+    public ProgramTests() { Directory.CreateDirectory(m_dir); }
+    public void Dispose() { try { Directory.Delete(m_dir, true); } catch (IOException) { } }
+
+    (int code, string err, string output) Run(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        var err = new StringWriter();
+        var output = new StringWriter();
+        Console.SetError(err);
+        Console.SetOut(output);
+        try { return (Kiv.Desktop.Program.Main(args), err.ToString(), output.ToString()); }
+        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+    }
+
+    string Prefs => Path.Combine(m_dir, "prefs.json");
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--window", "540" }, "expected WxH")]
+    [InlineData(new[] { "--frames", "-3" }, "bad value '-3' for --frames")]
+    [InlineData(new[] { "--step", "fast" }, "bad value 'fast' for --step")]
+    [InlineData(new[] { "--level", "61" }, "from 1 to 60")]
+    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--scene", "x" }, "unknown scene")]
+    public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
+    {
+        var (code, err, _) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(reason, err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var (code, _, output) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--window", "--frames", "--step", "--screenshot", "--prefs", "--script", "--headless", "--bench", "--level" })
+            Assert.Contains(o, output);
+    }
+
+    [Fact]
+    public void BackOnTheMapEndsTheProgramBeforeItsFrames()
+    {
+        string script = Path.Combine(m_dir, "back.txt");
+        File.WriteAllLines(script, new[] { "at 5 back" });
+        var sw = Stopwatch.StartNew();
+        var (code, err, _) = Run("--headless", "--step", "0.016", "--frames", "1000000", "--script", script, "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.True(sw.Elapsed.TotalSeconds < 30, "the program ran on after the back key");
+        Assert.DoesNotContain("error", err);
+    }
+
+    [Fact]
+    public void AMalformedScriptNamesItsLine()
+    {
+        string script = Path.Combine(m_dir, "bad.txt");
+        File.WriteAllLines(script, new[] { "at 5 back", "at 6 fly" });
+        var (code, err, _) = Run("--headless", "--script", script, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        Assert.Contains("bad.txt:2: unknown command 'fly'", err);
+    }
+
+    [Fact]
+    public void HeadlessScreenshotSaysNoPictureExists()
+    {
+        var (code, err, _) = Run("--headless", "--frames", "3", "--screenshot", Path.Combine(m_dir, "x.png"), "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Contains("no screenshot", err);
+        Assert.False(File.Exists(Path.Combine(m_dir, "x.png")));
+    }
+
+    [Theory]
+    [InlineData("Text/db", "level database")]
+    [InlineData("Text/font", "font description")]
+    [InlineData("Shaders/KIV/Frame.frag", "KIV/Frame")]
+    public void AMissingStartUpAssetStopsWithOneLineNamingIt(string missing, string named)
+    {
+        string assets = Path.Combine(m_dir, "assets");
+        foreach (var dir in Directory.GetDirectories(GameHarness.FindAssets(), "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(assets, Path.GetRelativePath(GameHarness.FindAssets(), dir)));
+        foreach (var f in new[] { "Text/db", "Text/font" }.Concat(Directory.GetFiles(Path.Combine(GameHarness.FindAssets(), "Shaders"), "*", SearchOption.AllDirectories)
+                     .Select(p => Path.GetRelativePath(GameHarness.FindAssets(), p))))
+            File.Copy(Path.Combine(GameHarness.FindAssets(), f), Path.Combine(assets, f));
+        File.Delete(Path.Combine(assets, missing));
+        var (code, err, _) = Run("--headless", "--frames", "2", "--assets", assets, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("warning:")).ToList();
+        Assert.Single(lines);
+        Assert.Contains(named, lines[0]);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void ABrokenLevelDatabaseStopsStartUpNamingTheLevel()
+    {
+        string assets = Path.Combine(m_dir, "assets2");
+        Directory.CreateDirectory(Path.Combine(assets, "Text"));
+        Directory.CreateDirectory(Path.Combine(assets, "Shaders"));
+        foreach (var f in Directory.GetFiles(Path.Combine(GameHarness.FindAssets(), "Shaders"), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(assets, Path.GetRelativePath(GameHarness.FindAssets(), f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to));
+            File.Copy(f, to);
+        }
+        File.Copy(Path.Combine(GameHarness.FindAssets(), "Text", "font"), Path.Combine(assets, "Text", "font"));
+        File.WriteAllText(Path.Combine(assets, "Text", "db"), "$.#...#.\n..=.....\n+\n++\n$.#...\n.=......\n");
+        var (code, err, _) = Run("--headless", "--frames", "2", "--assets", assets, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        Assert.Contains("level 2", err);
+    }
+}

@@ -1,0 +1,126 @@
+using Kiv.Platform;
+using Kiv.Platform.RaylibBackend;
+
+namespace Kiv.Tests;
+
+/// <summary>
+/// A known scene drawn through the real shaders into a real window, read back from the screenshot:
+/// premultiplied blending, opaque presentation and nothing flipped. Needs a display (a virtual one is fine).
+/// </summary>
+[Collection("game")]
+public class RealWindowTests : IDisposable
+{
+    readonly string m_root = Path.Combine(Path.GetTempPath(), "kiv-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(m_root, true); } catch (IOException) { } }
+
+    sealed class SceneHooks : IFrameHooks
+    {
+        readonly KivCamera m_camera = new();
+        public Action Scene;
+        public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
+        public void OnStart() => m_camera.OnStart();
+        public void OnUpdate() => m_camera.OnUpdate();
+        public void OnPostRender()
+        {
+            G.SetRT(G.CreateRT());
+            G.ClearColorRT(Color.Black);
+            Scene?.Invoke();
+            G.m_game.RenderNow();
+        }
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    [Fact]
+    public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        CopyDir(GameHarness.FindAssets(), m_root);
+        // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
+        Directory.CreateDirectory(Path.Combine(m_root, "Textures", "test"));
+        Png.Write(Path.Combine(m_root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
+            x < 32 && y < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) :
+            y < 32 ? ((byte)0, (byte)255, (byte)0, (byte)255) :
+            x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
+
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, m_root, err, false);
+        var hooks = new SceneHooks();
+        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
+        runner.Start();
+        var g = G.m_game;
+        var quad = new KivLibSprite("test/quad", 256, 256, 128, 128);
+        var plain = new KivSprite(quad);
+        var mirrored = new KivSprite(quad);
+        var faded = new KivSprite(quad);
+        plain.Set(256, 500);
+        mirrored.Set(768, 500, true);
+        faded.Set(256, 850);
+        var ground = new KivSprite(g.m_lib_platform_ground);
+        hooks.Scene = () =>
+        {
+            g.DrawRect(new Color(1, 0, 0, 1), new Rec2(0, 0, 1024, 300));
+            g.DrawRect(new Color(0, 1, 0, 0.5f), new Rec2(512, 0, 512, 300));
+            g.Draw(plain);
+            g.Draw(mirrored);
+            g.DrawRect(new Color(0, 0, 1, 1), new Rec2(0, 700, 1024, 300));
+            g.Draw(faded, -1, null, G.DRAW_STD, 0.5f);
+            g.DrawText("WWWWWW", 512, 1125, 2, -1, new Color(1, 1, 0, 1));
+            g.m_meshGround.ResetGroundUV();
+            g.m_meshGround.UpdateNow();
+            g.DrawGround(ground, 1300);
+            g.DrawFrame(new Rec2(112, 1400, 800, 400), "PAUSE");
+        };
+        while (runner.Step()) { }
+        string shot = Path.Combine(m_root, "scene.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+
+        (int r, int g, int b, int a) At(float cx, float cy) => img.At((int)(cx * 540 / 1024), (int)(cy * 960 / 1820));
+        void Near((int r, int g, int b) want, float cx, float cy, int tol = 6)
+        {
+            var p = At(cx, cy);
+            Assert.True(Math.Abs(p.r - want.r) <= tol && Math.Abs(p.g - want.g) <= tol && Math.Abs(p.b - want.b) <= tol,
+                $"canvas ({cx}, {cy}): got ({p.r}, {p.g}, {p.b}), want {want}");
+            Assert.Equal(255, p.a);
+        }
+
+        Near((255, 0, 0), 256, 150);
+        Near((128, 128, 0), 768, 150);             // half green over red, premultiplied over
+        Near((255, 0, 0), 192, 436);               // top-left stays top-left
+        Near((0, 255, 0), 320, 436);
+        Near((0, 0, 255), 192, 564);
+        Near((128, 128, 128), 320, 564);           // straight half alpha over black
+        Near((0, 255, 0), 704, 436);               // mirrored: left and right swap, up stays up
+        Near((255, 0, 0), 832, 436);
+        Near((128, 128, 128), 704, 564);
+        Near((0, 0, 255), 832, 564);
+        Near((128, 0, 128), 192, 786);             // half opacity over blue
+        Near((64, 64, 255), 320, 914, 8);          // half of a half-alpha white over blue: 0.25 + 0.75 blue
+
+        // Tinted text: yellow glyph pixels inside the text's box, none bluish.
+        int yellow = 0;
+        for (int y = 1085; y < 1165; y += 2)
+            for (int x = 300; x < 724; x += 2)
+            {
+                var p = At(x, y);
+                if (p.r > 200 && p.g > 200 && p.b < 90) yellow++;
+            }
+        Assert.True(yellow > 50, $"only {yellow} yellow text pixels");
+        Assert.NotEqual((0, 0, 0), (At(512, 1290).r, At(512, 1290).g, At(512, 1290).b)); // the ground strip
+        var header = At(200, 1480);
+        var body = At(512, 1700);
+        Assert.NotEqual((header.r, header.g, header.b), (body.r, body.g, body.b));
+        Assert.NotEqual((0, 0, 0), (body.r, body.g, body.b));
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+}

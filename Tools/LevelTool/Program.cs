@@ -1,0 +1,2 @@
+// Placeholder until the level tool lands.
+return 2;
