@@ -151,6 +151,23 @@ public class LevelScreenTests
         Assert.Equal(expected.height, Size(zoom).Y, 1);
     }
 
+    [Theory]
+    // guard row; the arrow; its centre x; mirrored
+    [InlineData(".>......", "guard/arrow_move", 320f, false)]
+    [InlineData(".<......", "guard/arrow_move", 64f, true)]
+    [InlineData("<)......", "guard/arrow_turn", 8f, false)]
+    [InlineData(")>).....", "guard/arrow_turn", 248f, true)]
+    public void AGuardsArrowPointsAtTheCellHeStepsIntoOrTheSideHeTurnsTo(string row, string arrow, float x, bool mirrored)
+    {
+        f.Load("$#....#. " + row + " ....=...");
+        var d = Assert.Single(RecordFrame(), d => Is(d, "guard/arrow"));
+        Assert.StartsWith("Textures/" + arrow, d.Texture);
+        Assert.Equal(x, Centre(d).X, 2);
+        // The row lies at 956, its guards' feet 226 above it.
+        Assert.Equal(arrow.EndsWith("move") ? 956 - 226 + 132 : 956 - 226 + 130, Centre(d).Y, 2);
+        Assert.Equal(mirrored ? 1f : 0f, d.Uvs[0].X);
+    }
+
     [Fact]
     public void ButtonsAndArrowsShowOnlyWhileTheLevelTakesInput()
     {
@@ -172,39 +189,42 @@ public class LevelScreenTests
     [Fact]
     public void AFrameOfPlayAllocatesNothingAndBuildsNoMesh()
     {
-        f.Load("$#....#. #1...1#. ...<=... + ....$#.# .....=..");
-        var lv = f.Level;
+        const string rows = "$#....#. #1...1#. ...<=... + ....$#.# .....=..";
         var g = f.Game;
-        void Frame()
-        {
-            g.m_elapsed = 1f / 60;
-            lv.OnTime();
-            lv.OnUpdate();
-            G.SetRT(G.CreateRT());
-            lv.OnDraw();
-            g.RenderNow();
-        }
         long bytes = 0;
-        int meshes = f.H.Graphics.MeshesCreated;
-        void UntilReady()
+        void Route(bool measure)
         {
-            for (int i = 0; i < 400 && !(lv.IsInputReady() && lv.m_row.m_hasChoice); i++)
+            f.Load(rows);
+            var lv = f.Level;
+            void UntilReady()
             {
-                int records = lv.m_allPlayStats.Count;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                Frame();
-                // Entering a puzzle makes its statistics record, once a puzzle and not every frame.
-                if (lv.m_allPlayStats.Count == records) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < 400 && !(lv.IsInputReady() && lv.m_row.m_hasChoice); i++)
+                {
+                    int records = lv.m_allPlayStats.Count;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    g.m_elapsed = 1f / 60;
+                    lv.OnTime();
+                    lv.OnUpdate();
+                    G.SetRT(G.CreateRT());
+                    lv.OnDraw();
+                    g.RenderNow();
+                    // Entering a puzzle makes its statistics record, once a puzzle and not every frame.
+                    if (measure && lv.m_allPlayStats.Count == records) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
             }
-        }
-        // A walk, a drop with the guard stepping, a teleport, a drop, a walk and the fall through the exit.
-        foreach (char c in "ABB")
-        {
+            // A walk, a drop with the guard stepping, a teleport, a drop, a walk and the fall through the exit.
+            foreach (char c in "ABB")
+            {
+                UntilReady();
+                lv.Move(c == 'A' ? lv.m_row.m_choiceA : lv.m_row.m_choiceB);
+            }
             UntilReady();
-            lv.Move(c == 'A' ? lv.m_row.m_choiceA : lv.m_row.m_choiceB);
+            Assert.Same(f.Row(1, 0), lv.m_row);
         }
-        UntilReady();
-        Assert.Same(f.Row(1, 0), lv.m_row);
+        // The first time round runs every piece of code once.
+        Route(false);
+        int meshes = f.H.Graphics.MeshesCreated;
+        Route(true);
         Assert.Equal(0, bytes);
         Assert.Equal(meshes, f.H.Graphics.MeshesCreated);
     }
