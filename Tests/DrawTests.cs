@@ -237,9 +237,15 @@ public class DrawTests
                 s.UpdateAnim();
             }
         }
-        Burst();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Burst();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime itself may allocate now and then on this thread (tiering up hot methods), so the
+        // best of a few bursts is taken: an allocation in the drawing code would show in every one.
+        long best = long.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Burst();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
     }
 }

@@ -1,0 +1,428 @@
+using System.Text;
+
+namespace Kiv.LevelTool;
+
+/// <summary>What a floor teaches and which cells its puzzles may use.</summary>
+public sealed record Floor(int Number, string Theme, string NewItems, string OldItems, string Required);
+
+/// <summary>The targets of one puzzle.</summary>
+public sealed class Plan
+{
+    public int m_floor, m_level, m_puzzle;
+    public bool m_intro;
+    public double m_difficulty;
+    public int m_choiceRows;
+    public int m_winMin, m_winMax;
+    public double m_winTarget;
+    public double m_starShare;
+    public double m_lateShare;
+    public string m_palette;
+    public string[] m_required;
+    public int m_start = -1;
+    public int m_exitMax = 7;
+}
+
+/// <summary>
+/// Searches random layouts for puzzles that teach one idea at a time and grow harder floor by floor,
+/// keeping only the cells that change which choices win. Seeded, so the same call writes the same levels.
+/// </summary>
+public sealed class Generator
+{
+    public const int SEED = 20240;
+
+    // Cell groups: the mechanics a player learns, one floor each, then all together.
+    public const string SPIKES = "~", MONSTERS = "()", DOORS = "_|D", GUARDS = "<>", GUARD_SLABS = "G",
+        MONSTER_SLABS = "M", TUNNELS = "1", CLOSED_TUNNELS = "0T";
+
+    public static readonly Floor[] FLOORS = BuildFloors();
+
+    static Floor[] BuildFloors()
+    {
+        var f = new List<Floor>
+        {
+            new(1, "ladders and spikes", "~", "", "~"),
+            new(2, "stars off the easy path", "~", "", "~"),
+            new(3, "monsters looking left and right", "()", "~", "()"),
+            new(4, "doors and door slabs", "_|D", "~()", "D"),
+            new(5, "guards stepping, turning and stepping back", "<>", "~()_|D", "<>"),
+            new(6, "guard slabs", "G<>", "~()_|D", "G"),
+            new(7, "monster slabs", "M()", "~<>G_|D", "M"),
+            new(8, "tunnels", "1", "~()<>_|DGM", "1"),
+            new(9, "closed tunnel ends and tunnel slabs", "0T", "~()<>_|DGM1", "T"),
+        };
+        string all = "~()_|D<>GM10T";
+        for (int n = 10; n <= 20; n++) f.Add(new(n, n < 20 ? "everything together" : "everything together, one way through", all, "", ""));
+        return f.ToArray();
+    }
+
+    /// <summary>The mechanics a puzzle's cells use, in the order the floors teach them.</summary>
+    public static List<string> Mechanics(IEnumerable<string> rows)
+    {
+        string text = string.Concat(rows);
+        var names = new List<string>();
+        void Add(string chars, string name)
+        {
+            if (text.IndexOfAny(chars.ToCharArray()) >= 0) names.Add(name);
+        }
+        Add("~", "spikes");
+        Add("()", "monsters");
+        Add("_|", "doors");
+        Add("D", "door slabs");
+        Add("<>", "guards");
+        Add("G", "guard slabs");
+        Add("M", "monster slabs");
+        Add("01", "tunnels");
+        Add("0", "closed ends");
+        Add("T", "tunnel slabs");
+        return names;
+    }
+
+    // ---- Targets ---------------------------------------------------------------------------------
+
+    public static Plan MakePlan(int level, int puzzle)
+    {
+        int floor = level / 3 + 1, inFloor = level % 3;
+        var fl = FLOORS[floor - 1];
+        var p = new Plan { m_floor = floor, m_level = level, m_puzzle = puzzle };
+        p.m_intro = floor >= 3 && floor <= 9 && inFloor == 0;
+        double d = floor - 1 + inFloor / 3.0 + puzzle / 9.0;
+        if (p.m_intro) d = Math.Max(0, d - 1.5);
+        p.m_difficulty = d;
+        double nd = d + 0.5 * puzzle;
+        p.m_choiceRows = nd < 2.5 ? 2 : nd < 6.5 ? 3 : nd < 10.5 ? 4 : nd < 15 ? 5 : 6;
+        // the first floor grows from two choice rows to three within each level
+        if (floor == 1) p.m_choiceRows = puzzle >= 2 - inFloor ? 3 : 2;
+        int all = 1 << p.m_choiceRows;
+        // The share of winning sequences falls from four in five to one in sixty-four.
+        double share = 0.8 * Math.Pow(1.0 / 64 / 0.8, Math.Min(1, d / 19.2));
+        double wins = share * all;
+        p.m_winTarget = wins;
+        p.m_winMin = Math.Max(1, (int)Math.Round(wins * 0.7));
+        p.m_winMax = Math.Min(all - 1, Math.Max(p.m_winMin, (int)Math.Round(wins * 1.4)));
+        // Below the last floors a puzzle keeps two ways through so that the star can ask for the harder one.
+        if (floor < 19 && p.m_winMin < 2) p.m_winMin = 2;
+        if (p.m_winMax < p.m_winMin) p.m_winMax = p.m_winMin;
+        if (floor == 20) p.m_winMin = p.m_winMax = 1;
+        // on the first floor almost any choice wins
+        if (floor == 1) { p.m_winTarget = all * 0.75; p.m_winMin = all / 2; p.m_winMax = all - 1; }
+        p.m_starShare = floor == 1 ? 1.0 : floor == 2 ? 0.5 : 0.67;
+        p.m_lateShare = d < 5 ? 0 : d < 11 ? 0.15 : 0.3;
+        p.m_palette = p.m_intro || floor <= 3 ? fl.NewItems + (floor > 1 ? "~" : "") : fl.NewItems + fl.OldItems;
+        var required = new List<string>();
+        if (fl.Required != "") required.Add(fl.Required);
+        if (floor == 4) required.Add("_|");
+        if (floor == 6 || floor == 5) required.Add("<>");
+        if (floor == 7) required.Add("()");
+        if (floor == 9 && p.m_intro) required.Add("0");
+        p.m_required = required.ToArray();
+        return p;
+    }
+
+    // ---- Search ----------------------------------------------------------------------------------
+
+    readonly HashSet<string> m_seen = new();
+    public int m_tries;
+
+    public sealed class Result
+    {
+        public Plan m_plan;
+        public string[] m_rows;
+        public Board.Tree m_tree;
+        public int m_starWins;
+        public bool m_handmade;
+    }
+
+    /// <summary>
+    /// Levels made by hand before the generator, where they fit the climb. The first one lost a second star
+    /// in its last two puzzles (a puzzle holds one; those two were off every winning path anyway).
+    /// </summary>
+    public static readonly Dictionary<int, string[][]> HANDMADE = new()
+    {
+        [0] = new[]
+        {
+            new[] { "$.#...#.", "...#*.#.", "...=..~." },
+            new[] { "..#$..#.", "..#..~#.", ".~#...#.", ".=...*.." },
+            new[] { ".$#...#.", "..#~..#.", ".~#.*.#.", "..=..~.." },
+        },
+        [10] = new[]
+        {
+            new[] { "$.#.D.#.", "..#..|#.", "..=..*.." },
+            new[] { ".#$..D#.", ".#.*._#.", "~|....=." },
+            new[] { "..#..*$#", ".#D.|..#", ".#|...#.", ".~..=..." },
+        },
+        [17] = new[]
+        {
+            new[] { "$..#..#.", "...#.<#.", "..=..*.." },
+            new[] { ".#$...#.", ".#*D..#.", ">_.....=" },
+            new[] { ".#...<#$", ".#G*..#.", ".#..<.#.", "..=..<.." },
+        },
+        [18] = new[]
+        {
+            new[] { "$.#.M#..", ").#*.#..", "..=...(." },
+            new[] { "..$#.M#.", ")..#..#.", "...#*.#(", "...=.M.(" },
+            new[] { ".#.$.)#.", "(#.*..#.", ".#M...#.", ")...=..." },
+        },
+        [25] = new[]
+        {
+            new[] { "$.#..1.#", "..#.~..#", "...~.=*1" },
+            new[] { ".#.T*$#.", ".#0..~#.", ".#....#.", ".~.0=~.." },
+            new[] { "..#.$#..", "#1..~.1#", "*...=..~" },
+        },
+    };
+
+    public List<List<Result>> Generate(TextWriter log)
+    {
+        var levels = new List<List<Result>>();
+        foreach (var hand in HANDMADE.Values)
+            foreach (var rows in hand) m_seen.Add(string.Join("/", rows));
+        for (int level = 0; level < G.LEVEL_COUNT; level++)
+        {
+            if (HANDMADE.TryGetValue(level, out var made))
+            {
+                levels.Add(made.Select((rows, p) => Measure(MakePlan(level, p), rows)).ToList());
+                log.WriteLine($"level {level + 1}: made by hand");
+                continue;
+            }
+            var rng = new Random(SEED + level * 7919);
+            var puzzles = new List<Result>();
+            int start = rng.Next(Board.COLS);
+            for (int puzzle = 0; puzzle < 3; puzzle++)
+            {
+                var plan = MakePlan(level, puzzle);
+                plan.m_start = start;
+                if (puzzle == 2) plan.m_exitMax = 4;
+                var r = Search(plan, rng);
+                if (r == null)
+                {
+                    log.WriteLine($"level {level + 1}, puzzle {puzzle + 1}: no layout found");
+                    return null;
+                }
+                puzzles.Add(r);
+                start = new Board(r.m_rows).m_exit;
+            }
+            log.WriteLine($"level {level + 1}: " + string.Join("  ", puzzles.Select(r => $"{r.m_tree.m_winCount}/{1 << r.m_plan.m_choiceRows} star {r.m_starWins}")));
+            levels.Add(puzzles);
+        }
+        return levels;
+    }
+
+    static Result Measure(Plan plan, string[] rows)
+    {
+        var tree = new Board(rows).Explore();
+        int star = 0;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < Board.COLS; c++)
+                if (rows[r][c] == '*') star = tree.m_touchWins[r * Board.COLS + c];
+        return new Result { m_plan = plan, m_rows = rows, m_tree = tree, m_starWins = star, m_handmade = true };
+    }
+
+    /// <summary>Layouts that meet every target; of the first few, the one nearest the share of wins aimed at.</summary>
+    Result Search(Plan plan, Random rng)
+    {
+        const int CANDIDATES = 6;
+        Result best = null;
+        double bestScore = double.MaxValue;
+        int found = 0;
+        for (int attempt = 0; attempt < 400000 && found < CANDIDATES; attempt++)
+        {
+            m_tries++;
+            var rows = Layout(plan, rng);
+            rows = Prune(rows, rng, out var tree);
+            if (tree == null) continue;
+            var r = Accept(plan, rows, tree, rng);
+            if (r == null || m_seen.Contains(string.Join("/", r.m_rows))) continue;
+            found++;
+            // near the aimed share, many losses that show only later, few cells
+            double late = tree.m_losses > 0 ? (double)tree.m_lateLosses / tree.m_losses : 0;
+            int items = r.m_rows.Sum(x => x.Count(ch => ch != '.' && ch != '#'));
+            double score = 2 * Math.Abs(Math.Log(tree.m_winCount / plan.m_winTarget)) - late + 0.03 * items;
+            if (score < bestScore) { bestScore = score; best = r; }
+        }
+        if (best != null) m_seen.Add(string.Join("/", best.m_rows));
+        return best;
+    }
+
+    static char Pick(string palette, Random rng) => palette[rng.Next(palette.Length)];
+
+    string[] Layout(Plan plan, Random rng)
+    {
+        int n = plan.m_choiceRows;
+        var cells = new char[n + 1][];
+        var fixedCell = new bool[n + 1, Board.COLS];
+        for (int r = 0; r <= n; r++)
+        {
+            cells[r] = "........".ToCharArray();
+        }
+        cells[0][plan.m_start] = '$';
+        fixedCell[0, plan.m_start] = true;
+        for (int r = 0; r < n; r++)
+        {
+            int a, b;
+            do { a = rng.Next(Board.COLS); } while (fixedCell[r, a]);
+            do { b = rng.Next(Board.COLS); } while (fixedCell[r, b] || b == a);
+            cells[r][a] = cells[r][b] = '#';
+            fixedCell[r, a] = fixedCell[r, b] = true;
+        }
+        int exit = rng.Next(plan.m_exitMax + 1);
+        cells[n][exit] = '=';
+        fixedCell[n, exit] = true;
+
+        // The hero lands under the ladders he climbs down; a slab or tunnel there would act only when he
+        // walks off it, which reads as a slip rather than a cause, so those cells keep other items.
+        var landing = new bool[n + 1, Board.COLS];
+        for (int r = 0; r < n; r++)
+            for (int c = 0; c < Board.COLS; c++)
+                if (cells[r][c] == '#') landing[r + 1, c] = true;
+        string palette = plan.m_palette.Replace("0", "").Replace("1", "");
+        bool tunnels = plan.m_palette.Contains('1') || plan.m_palette.Contains('0');
+        double busy = Math.Min(0.9, 0.2 + plan.m_difficulty / 22);
+        for (int r = 0; r <= n; r++)
+        {
+            int k = 0;
+            for (int j = 0; j < 4; j++) if (rng.NextDouble() < busy) k++;
+            for (int j = 0; j < k && palette.Length > 0; j++)
+            {
+                int c = rng.Next(Board.COLS);
+                if (fixedCell[r, c] || cells[r][c] != '.') continue;
+                char item = Pick(palette, rng);
+                if (landing[r, c] && "DGMT".Contains(item)) continue;
+                cells[r][c] = item;
+            }
+        }
+        if (tunnels && rng.NextDouble() < 0.8)
+        {
+            char end = plan.m_palette.Contains('0') && (!plan.m_palette.Contains('1') || rng.Next(2) == 0) ? '0' : '1';
+            for (int j = 0; j < 2; j++)
+            {
+                for (int tries = 0; tries < 20; tries++)
+                {
+                    int r = rng.Next(n + 1), c = rng.Next(Board.COLS);
+                    if (fixedCell[r, c] || landing[r, c]) continue;
+                    cells[r][c] = end;
+                    fixedCell[r, c] = true;
+                    break;
+                }
+            }
+        }
+        return cells.Select(c => new string(c)).ToArray();
+    }
+
+    static bool IsFixed(char ch) => ch == '.' || ch == '#' || ch == '$' || ch == '=' || ch == '*';
+
+    /// <summary>Takes away, one at a time in random order, every cell whose loss changes no outcome.</summary>
+    static string[] Prune(string[] rows, Random rng, out Board.Tree tree)
+    {
+        var board = new Board(rows);
+        tree = board.Explore();
+        if (tree.m_unbounded || tree.m_winCount == 0 || !PairedTunnels(rows)) { tree = null; return rows; }
+        var cells = new List<(int r, int c)>();
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < Board.COLS; c++)
+                if (!IsFixed(rows[r][c])) cells.Add((r, c));
+        for (int i = cells.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (cells[i], cells[j]) = (cells[j], cells[i]);
+        }
+        var work = rows.Select(s => s.ToCharArray()).ToArray();
+        foreach (var (r, c) in cells)
+        {
+            char ch = work[r][c];
+            if (ch == '.') continue;
+            bool tunnel = ch == '0' || ch == '1';
+            // a tunnel goes as a pair
+            var removed = new List<(int, int, char)>();
+            for (int rr = 0; rr < work.Length; rr++)
+                for (int cc = 0; cc < Board.COLS; cc++)
+                    if ((rr == r && cc == c) || (tunnel && (work[rr][cc] == '0' || work[rr][cc] == '1')))
+                    {
+                        removed.Add((rr, cc, work[rr][cc]));
+                        work[rr][cc] = '.';
+                    }
+            var t = new Board(work.Select(w => new string(w)).ToArray()).Explore();
+            if (!t.m_unbounded && t.m_wins == tree.m_wins) tree = t;
+            else foreach (var (rr, cc, old) in removed) work[rr][cc] = old;
+        }
+        return work.Select(w => new string(w)).ToArray();
+    }
+
+    static bool PairedTunnels(string[] rows)
+    {
+        int n = rows.Sum(r => r.Count(ch => ch == '0' || ch == '1'));
+        return n == 0 || n == 2;
+    }
+
+    Result Accept(Plan plan, string[] rows, Board.Tree tree, Random rng)
+    {
+        int n = plan.m_choiceRows, all = 1 << n;
+        if (tree.m_winCount < plan.m_winMin || tree.m_winCount > plan.m_winMax) return null;
+        foreach (var group in plan.m_required)
+            if (!rows.Any(r => r.IndexOfAny(group.ToCharArray()) >= 0)) return null;
+        if (string.Concat(rows).Count(ch => ch == '0' || ch == '1') is 1 or > 2) return null;
+        // every row's choice decides something somewhere
+        for (int j = 0; j < n && plan.m_difficulty >= 4; j++)
+        {
+            bool matters = false;
+            for (int k = 0; k < all && !matters; k++)
+                if (((tree.m_wins >> k) & 1) != ((tree.m_wins >> (k ^ (1 << j))) & 1)) matters = true;
+            if (!matters) return null;
+        }
+        if (tree.m_losses > 0 && (double)tree.m_lateLosses / tree.m_losses < plan.m_lateShare) return null;
+        // no row too crowded to read, and few slabs of a kind: one while a floor introduces it
+        if (rows.Any(r => r.Count(ch => ch != '.' && ch != '#') > 4)) return null;
+        int slabs = plan.m_intro ? 1 : 2;
+        foreach (char slab in "DGMT")
+            if (rows.Sum(r => r.Count(ch => ch == slab)) > slabs) return null;
+        // the star: on some winning paths, in most puzzles not on all of them
+        var candidates = new List<(int r, int c, int wins)>();
+        int w = tree.m_winCount;
+        int most = Math.Max(1, (int)Math.Floor(w * plan.m_starShare));
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < Board.COLS; c++)
+            {
+                if (rows[r][c] != '.') continue;
+                int s = tree.m_touchWins[r * Board.COLS + c];
+                if (s < 1 || s > most) continue;
+                if (w >= 2 && s >= w) continue;
+                candidates.Add((r, c, s));
+            }
+        if (candidates.Count == 0) return null;
+        // On the first floor the star lies on the way most winning paths take; from then on, off it.
+        List<(int r, int c, int wins)> pool;
+        if (plan.m_floor == 1)
+        {
+            int top = candidates.Max(x => x.wins);
+            pool = candidates.Where(x => x.wins == top).ToList();
+        }
+        else
+        {
+            int least = candidates.Min(x => x.wins);
+            pool = candidates.Where(x => x.wins <= Math.Max(least, most / 2)).ToList();
+        }
+        var pick = pool[rng.Next(pool.Count)];
+        var work = rows.Select(s => s.ToCharArray()).ToArray();
+        work[pick.r][pick.c] = '*';
+        return new Result { m_plan = plan, m_rows = work.Select(x => new string(x)).ToArray(), m_tree = tree, m_starWins = pick.wins };
+    }
+
+    // ---- Output ----------------------------------------------------------------------------------
+
+    public static string Write(List<List<Result>> levels)
+    {
+        var sb = new StringBuilder();
+        sb.Append("// Kiv: sixty levels, twenty floors of three; each level is three puzzles and then the chest.\n");
+        sb.Append($"// Written by the level tool's generator (seed {SEED}): dotnet run --project Tools/LevelTool -c Release -- generate\n");
+        for (int level = 0; level < levels.Count; level++)
+        {
+            if (level > 0) sb.Append("++\n");
+            var fl = FLOORS[level / 3];
+            sb.Append($"// floor {fl.Number}: {fl.Theme} (level {level + 1}{(levels[level][0].m_handmade ? ", made by hand" : "")})\n");
+            foreach (var r in levels[level])
+            {
+                foreach (var row in r.m_rows) sb.Append(row).Append('\n');
+                sb.Append("+\n");
+            }
+        }
+        return sb.ToString();
+    }
+}
