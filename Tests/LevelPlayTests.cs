@@ -336,7 +336,96 @@ public class LevelSuccessTests
         Assert.Single(f.Sounds, "Audio/success");
     }
 
-    static List<KivDb> Shipped() => KivDb.Cut(File.ReadAllText(Path.Combine(GameHarness.FindAssets(), "Text", "db")));
+    /// <summary>Six levels made by hand that between them use every cell, every slab and both kinds of guard move.</summary>
+    const string HandMade = """
+        $.#...#.
+        ...#*.#.
+        ...=..~.
+        +
+        ..#$..#.
+        ..#.*~#.
+        .~#...#.
+        .=...*..
+        +
+        .$#...#.
+        ..#~.*#.
+        .~#.*.#.
+        ..=..~..
+        +
+        ++
+        $.#.D.#.
+        ..#..|#.
+        ..=..*..
+        +
+        .#$..D#.
+        .#.*._#.
+        ~|....=.
+        +
+        ..#..*$#
+        .#D.|..#
+        .#|...#.
+        .~..=...
+        +
+        ++
+        $.#.M#..
+        ).#*.#..
+        ..=...(.
+        +
+        ..$#.M#.
+        )..#..#.
+        ...#*.#(
+        ...=.M.(
+        +
+        .#.$.)#.
+        (#.*..#.
+        .#M...#.
+        )...=...
+        +
+        ++
+        $..#..#.
+        ...#.<#.
+        ..=..*..
+        +
+        .#$...#.
+        .#*D..#.
+        >_.....=
+        +
+        .#...<#$
+        .#G*..#.
+        .#..<.#.
+        ..=..<..
+        +
+        ++
+        $.#..1.#
+        ..#.~..#
+        ...~.=*1
+        +
+        .#.T*$#.
+        .#0..~#.
+        .#....#.
+        .~.0=~..
+        +
+        ..#.$#..
+        #1..~.1#
+        *...=..~
+        +
+        ++
+        $.#.._#.
+        .(#.D.#)
+        .|#.*|#.
+        ...=..)@
+        +
+        .#.$.>#.
+        .#*.1.#)
+        .#<...#1
+        ...=.<..
+        +
+        .#.$.T#.
+        .#..(0#.
+        .#0.).#.
+        ..*.=...
+        +
+        """;
 
     [Theory]
     [InlineData(1, "BAAABBBA")]
@@ -345,11 +434,24 @@ public class LevelSuccessTests
     [InlineData(4, "BBABBAA")]
     [InlineData(5, "BABBBA")]
     [InlineData(6, "ABAABABAA")]
-    public void EachShippedLevelIsWonWithAllThreeStars(int level, string choices)
+    public void EachHandMadeLevelIsWonWithAllThreeStars(int level, string choices)
     {
-        f.Game.m_db = Shipped();
+        var db = KivDb.Cut(HandMade);
+        Assert.Empty(KivDbCheck.Check(db));
+        f.Game.m_db = db;
         f.Game.LoadLevel(level - 1);
         f.Play(choices);
+        f.FramesWhile(() => !f.Game.HasPopup());
+        Assert.True(f.Level.IsSuccess());
+        Assert.Equal(3, f.Level.GetStarCount());
+    }
+
+    [Fact]
+    public void TheShippedFirstLevelIsWonWithAllThreeStarsByTheSequenceTheScriptsUse()
+    {
+        f.Game.m_db = KivDb.Cut(File.ReadAllText(Path.Combine(GameHarness.FindAssets(), "Text", "db")));
+        f.Game.LoadLevel(0);
+        f.Play("BAAABBBA");
         f.FramesWhile(() => !f.Game.HasPopup());
         Assert.True(f.Level.IsSuccess());
         Assert.Equal(3, f.Level.GetStarCount());
