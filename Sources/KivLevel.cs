@@ -214,6 +214,11 @@ public class KivLevel
             row.m_y = y;
             y += row.m_hasChoice ? G.ITEM_HEIGHT : EXIT_DISTANCE;
         }
+        // The ground strips the level will show are built now rather than in the middle of play.
+        GetGroundStrip(GroundPattern(TILE_STD, -1));
+        GetGroundStrip(GroundPattern(TILE_CHEST, -1));
+        GetGroundStrip(GroundPattern(TILE_FILL, -1));
+        for (int i = 0; i < m_puzzles.Count; i++) GetGroundStrip(GroundPattern(TILE_STD, m_puzzles[i].m_exitCol));
         m_humanLevel = level + 1;
         ToState(G.STATE_LEVEL_LOAD);
     }
@@ -839,13 +844,13 @@ public class KivLevel
         m_spriteChoiceB.SetY(G.CHOICE_Y);
     }
 
-    // Ground tiles of the strip last sent to the mesh in this frame, three bits a column; -1 unknown.
-    int m_groundTiles;
-
     const int TILE_STD = 0, TILE_CHEST = 1, TILE_FILL = 2, TILE_EXIT = 3, TILE_EXIT_RIGHT = 4, TILE_EXIT_LEFT = 5;
 
-    /// <summary>Sets the eight ground tiles, rebuilding the mesh only when they change.</summary>
-    void SetGround(int all, int exitCol)
+    // One ground strip per tile pattern, built the first time it is needed: re-tiling the shared strip
+    // would build a new platform mesh for every row of every frame.
+    readonly Dictionary<int, KivMesh> m_groundStrips = new();
+
+    static int GroundPattern(int all, int exitCol)
     {
         int tiles = 0;
         for (int c = 0; c < G.COL_COUNT; c++)
@@ -859,16 +864,29 @@ public class KivLevel
             }
             tiles |= t << (3 * c);
         }
-        if (tiles == m_groundTiles) return;
-        m_groundTiles = tiles;
-        var mesh = m_game.m_meshGround;
-        mesh.ResetGroundUV();
-        for (int c = 0; c < G.COL_COUNT; c++)
-        {
-            int t = (tiles >> (3 * c)) & 7;
-            if (t != 0) mesh.SetGroundUV(c, t);
-        }
-        mesh.UpdateNow();
+        return tiles;
+    }
+
+    KivMesh GetGroundStrip(int pattern)
+    {
+        if (m_groundStrips.TryGetValue(pattern, out var strip)) return strip;
+        strip = new KivMesh();
+        strip.CreateGround();
+        strip.ResetGroundUV();
+        for (int c = 0; c < G.COL_COUNT; c++) strip.SetGroundUV(c, (pattern >> (3 * c)) & 7);
+        strip.UpdateNow();
+        m_groundStrips[pattern] = strip;
+        return strip;
+    }
+
+    /// <summary>A ground strip at row line y, tiled with the pattern, drawn through the game's ground call.</summary>
+    void DrawGround(int pattern, float y)
+    {
+        var g = m_game;
+        var shared = g.m_meshGround;
+        g.m_meshGround = GetGroundStrip(pattern);
+        g.DrawGround(m_spriteGround, y);
+        g.m_meshGround = shared;
     }
 
     // A row's pieces reach from 320 above its line (a tunnel) to 128 below it (an open door).
@@ -882,7 +900,6 @@ public class KivLevel
             G.ClearColorRT(Color.Black);
             return;
         }
-        m_groundTiles = -1;
         if (m_spriteHero.m_y != G.HERO_Y) m_spriteHero.SetY(G.HERO_Y);
         G.ClearColorRT(m_colorBack);
         g.Draw(m_spriteBack);
@@ -911,11 +928,7 @@ public class KivLevel
                     c = r + 256;
                 }
                 // A strip lying wholly above the screen is culled anyway; its tiles need not be built.
-                if (r >= -128)
-                {
-                    SetGround(all, exitCol);
-                    g.DrawGround(m_spriteGround, r);
-                }
+                if (r >= -128) DrawGround(GroundPattern(all, exitCol), r);
                 if (c >= limit) break;
             }
         }
@@ -1110,11 +1123,7 @@ public class KivLevel
         }
 
         // Filler ground below the chest row.
-        if (c < limit)
-        {
-            SetGround(TILE_FILL, -1);
-            for (; c < limit; c += 128) g.DrawGround(m_spriteGround, c);
-        }
+        for (int fill = GroundPattern(TILE_FILL, -1); c < limit; c += 128) DrawGround(fill, c);
 
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
 

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Kiv.Platform.Headless;
+
+namespace Kiv.Tests;
+
+[Collection("game")]
+public class LevelScreenTests
+{
+    readonly LevelFixture f = new();
+
+    List<DrawRecord> RecordFrame() => f.H.Record(() => f.H.Frame());
+
+    static bool Is(DrawRecord d, string texture) => d.Texture != null && d.Texture.StartsWith("Textures/" + texture);
+
+    /// <summary>Canvas centre of a quad drawn through the game's matrix.</summary>
+    Vector2 Centre(DrawRecord d)
+    {
+        var g = f.Game;
+        return new Vector2((d.Matrix.M41 / g.m_windowRatio + 1) * g.m_rcGame.width / 2, (1 - d.Matrix.M42) * g.m_rcGame.height / 2);
+    }
+
+    static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
+
+    Vector2 Size(DrawRecord d)
+    {
+        var g = f.Game;
+        return new Vector2(d.Matrix.M11 * g.m_rcGame.width / (2 * g.m_windowRatio), d.Matrix.M22 * g.m_rcGame.height / 2);
+    }
+
+    [Fact]
+    public void AStepDrawsEachGuardOnceAndOnlyTheHerosPuzzleWalks()
+    {
+        f.Load("$#....#. .#..<.#. ......=. + $>#..#.. ..=.....");
+        var stepping = f.Item(0, 1, 4);
+        var other = f.Item(1, 0, 1);
+
+        f.Click('B');
+        var walk = RecordFrame();
+        Assert.Equal(2, walk.Count(d => Is(d, "guard/stop")));
+        Assert.Single(walk, d => Is(d, "guard/arrow_move"));
+
+        f.FramesWhile(() => !f.Level.m_movingGuards);
+        int frames = 0;
+        bool ran = false;
+        while (f.Level.m_movingGuards)
+        {
+            var draws = RecordFrame();
+            if (!f.Level.m_movingGuards) break;
+            var guards = draws.Where(d => Is(d, "guard/stop") || Is(d, "guard/run")).ToList();
+            Assert.Equal(2, guards.Count);
+            // The stepping guard at the height the standing pass noted for him, the other puzzle's guard where he stands.
+            Assert.Single(guards, d => Near(Centre(d).Y, stepping.m_drawGuardY + 100));
+            float otherY = G.LEVEL_Y - f.Level.m_row.m_y - f.Level.m_floorScroll + other.m_row.m_y - 226 + 100;
+            Assert.Single(guards, d => Is(d, "guard/stop") && Near(Centre(d).X, 192) && Near(Centre(d).Y, otherY));
+            ran |= guards.Any(d => Is(d, "guard/run"));
+            Assert.DoesNotContain(draws, d => Is(d, "guard/arrow"));
+            frames++;
+        }
+        Assert.InRange(frames, 30, 37);
+        Assert.True(ran);
+        Assert.Equal(-1, stepping.m_dc);
+        Assert.Equal(0, other.m_dc);
+        Assert.Single(RecordFrame(), d => Is(d, "guard/arrow_move"));
+    }
+
+    [Fact]
+    public void TheHeroVanishesIntoATunnelUntilHeComesOutOfTheOtherEnd()
+    {
+        f.Load("$.1.#.#. #....1#. ...=....");
+        f.Click('A');
+        var before = RecordFrame();
+        Assert.Single(before, d => Is(d, "hero/"));
+        f.FramesWhile(() => f.Level.m_timeTeleport == 0);
+        int hidden = 0;
+        while (f.Level.m_timeTeleport != 0)
+        {
+            var draws = RecordFrame();
+            if (f.Level.m_timeTeleport == 0) Assert.Single(draws, d => Is(d, "hero/"));
+            else
+            {
+                Assert.DoesNotContain(draws, d => Is(d, "hero/"));
+                hidden++;
+            }
+        }
+        Assert.InRange(hidden, 34, 37);
+        Assert.Single(RecordFrame(), d => Is(d, "hero/"));
+    }
+
+    [Fact]
+    public void TheChestOpensAFifthOfASecondAfterTheHeroStopsAndStaysOpen()
+    {
+        f.Load("$#....#. ..=.....");
+        f.Play("A");
+        f.FramesWhile(() => f.Level.m_timeSuccess == 0);
+        float stopped = f.Level.m_timeSuccess;
+        // The chest of the chest row, in column 6; the success popup shows a chest of its own.
+        List<string> Chest() => RecordFrame().Where(d => Is(d, "item/chest") && Near(Centre(d).X, 6 * 128 + 64)).Select(d => d.Texture).ToList();
+        while (!f.Game.HasPopup())
+        {
+            var chest = Chest();
+            bool open = f.Level.m_timeSuccess == -1 || f.Level.m_time - stopped > 0.2f;
+            Assert.Equal(new[] { open ? "Textures/item/chest2" : "Textures/item/chest" }, chest);
+            if (!open) Assert.True(f.Level.m_time - stopped <= 0.2f + 0.001f);
+        }
+        Assert.Equal(new[] { "Textures/item/chest2" }, Chest());
+    }
+
+    static readonly Vector2[] TileUv = { new(0, 1), new(0.25f, 1), new(0.5f, 1), new(0.75f, 1), new(0, 0.5f), new(0.25f, 0.5f) };
+
+    static string Tiles(DrawRecord d) => string.Concat(Enumerable.Range(0, 8).Select(k => Array.IndexOf(TileUv, d.Uvs[4 * k])));
+
+    [Theory]
+    [InlineData(0, "34000000")]
+    [InlineData(3, "00534000")]
+    [InlineData(7, "00000053")]
+    public void TheGroundShowsTheExitBetweenItsNeighboursThenTheChestRowAndFillerToTheBottom(int exitCol, string exitTiles)
+    {
+        var last = new string('.', 8).ToCharArray();
+        last[exitCol] = '=';
+        f.Load("$#....#. " + new string(last));
+        var grounds = RecordFrame().Where(d => Is(d, "platform/ground")).Select(d => (MathF.Round(Centre(d).Y - 64, 2), Tiles(d))).ToList();
+        Assert.Equal(new[]
+        {
+            (700f, "00000000"), (956f, exitTiles), (1340f, "11111111"),
+            (1468f, "22222222"), (1596f, "22222222"), (1724f, "22222222"), (1852f, "22222222"),
+        }, grounds);
+    }
+
+    [Theory]
+    // Seconds after the failure, and how far the view has gone towards twice its size.
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(2f, 1f)]
+    public void AFailureZoomsOnTheEnemyThatSawHim(float after, float k)
+    {
+        f.Load("$#....#. >...#.#. ....=...");
+        f.Click('A');
+        f.FramesWhile(() => !f.IsOver);
+        float failed = f.Level.m_timeState;
+        f.FramesWhile(() => f.Level.m_time - failed < after - 0.001f);
+        var zoom = RecordFrame().Last(d => d.Shader == "KIV/Texture24" && d.Target != "window");
+        // The culprit's column at x 192 keeps its place while the picture doubles about it.
+        float h = f.Game.m_rcGame.height;
+        var target = new Rec2(-192, 1208 - h, 2048, 2 * h);
+        float t = G.Clamp((f.Level.m_time - failed) / 1.5f);
+        float kk = G.Smooth(G.RAD_270 + G.PI * t, 0, 1);
+        Assert.Equal(k, kk, 1);
+        var expected = new Rec2(kk * target.x, kk * target.y, 1024 + kk * (target.width - 1024), h + kk * (target.height - h));
+        Assert.Equal(expected.CenterX(), Centre(zoom).X, 1);
+        Assert.Equal(expected.CenterY(), Centre(zoom).Y, 1);
+        Assert.Equal(expected.width, Size(zoom).X, 1);
+        Assert.Equal(expected.height, Size(zoom).Y, 1);
+    }
+
+    [Theory]
+    // guard row; the arrow; its centre x; mirrored
+    [InlineData(".>......", "guard/arrow_move", 320f, false)]
+    [InlineData(".<......", "guard/arrow_move", 64f, true)]
+    [InlineData("<)......", "guard/arrow_turn", 8f, false)]
+    [InlineData(")>).....", "guard/arrow_turn", 248f, true)]
+    public void AGuardsArrowPointsAtTheCellHeStepsIntoOrTheSideHeTurnsTo(string row, string arrow, float x, bool mirrored)
+    {
+        f.Load("$#....#. " + row + " ....=...");
+        var d = Assert.Single(RecordFrame(), d => Is(d, "guard/arrow"));
+        Assert.StartsWith("Textures/" + arrow, d.Texture);
+        Assert.Equal(x, Centre(d).X, 2);
+        // The row lies at 956, its guards' feet 226 above it.
+        Assert.Equal(arrow.EndsWith("move") ? 956 - 226 + 132 : 956 - 226 + 130, Centre(d).Y, 2);
+        Assert.Equal(mirrored ? 1f : 0f, d.Uvs[0].X);
+    }
+
+    [Fact]
+    public void ButtonsAndArrowsShowOnlyWhileTheLevelTakesInput()
+    {
+        f.Load("$#....#. .>..#.#. ....=...");
+        var play = RecordFrame();
+        foreach (var t in new[] { "game/setting", "game/menu", "game/a", "game/b", "guard/arrow" })
+            Assert.Single(play, d => Is(d, t));
+        f.Game.ShowResult(G.RESULT_PAUSE);
+        var paused = RecordFrame();
+        foreach (var t in new[] { "game/setting", "game/menu", "game/a", "game/b", "guard/arrow" })
+            Assert.DoesNotContain(paused, d => Is(d, t));
+        f.Game.ClosePopup();
+        f.Click('B');
+        var walking = RecordFrame();
+        Assert.DoesNotContain(walking, d => Is(d, "game/a") || Is(d, "game/b"));
+        Assert.Single(walking, d => Is(d, "game/menu"));
+    }
+
+    [Fact]
+    public void AFrameOfPlayAllocatesNothingAndBuildsNoMesh()
+    {
+        const string rows = "$#....#. #1...1#. ...<=... + ....$#.# .....=..";
+        var g = f.Game;
+        long bytes = 0;
+        void Route(bool measure)
+        {
+            f.Load(rows);
+            var lv = f.Level;
+            void UntilReady()
+            {
+                for (int i = 0; i < 400 && !(lv.IsInputReady() && lv.m_row.m_hasChoice); i++)
+                {
+                    int records = lv.m_allPlayStats.Count;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    g.m_elapsed = 1f / 60;
+                    lv.OnTime();
+                    lv.OnUpdate();
+                    G.SetRT(G.CreateRT());
+                    lv.OnDraw();
+                    g.RenderNow();
+                    // Entering a puzzle makes its statistics record, once a puzzle and not every frame.
+                    if (measure && lv.m_allPlayStats.Count == records) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            }
+            // A walk, a drop with the guard stepping, a teleport, a drop, a walk and the fall through the exit.
+            foreach (char c in "ABB")
+            {
+                UntilReady();
+                lv.Move(c == 'A' ? lv.m_row.m_choiceA : lv.m_row.m_choiceB);
+            }
+            UntilReady();
+            Assert.Same(f.Row(1, 0), lv.m_row);
+        }
+        // The first time round runs every piece of code once.
+        Route(false);
+        int meshes = f.H.Graphics.MeshesCreated;
+        Route(true);
+        Assert.Equal(0, bytes);
+        Assert.Equal(meshes, f.H.Graphics.MeshesCreated);
+    }
+}
