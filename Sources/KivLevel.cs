@@ -1141,7 +1141,10 @@ public class KivLevel
     {
         var game = m_game.m_rcGame;
         float w = game.width, h = game.height, z = m_zoomPos;
-        var t = new Rec2((2 * w - 1024) * (-z / 1024), 2 * h * (604 / h - 0.5f), 2 * w, 2 * h);
+        // Canvas y 612, just above the hero's row, keeps its place while the view doubles. That is
+        // 2h * (604 / h - 0.5) on the 1820-high canvas; taller canvases keep the same point instead of
+        // letting it drift down with their height, which would push the hero off the top.
+        var t = new Rec2((2 * w - 1024) * (-z / 1024), -612, 2 * w, 2 * h);
         if (t.x > 0) t.x = 0;
         else if (t.Right() < 1024) t.x += 1024 - t.Right();
         if (t.y > 0) t.y = 0;

@@ -140,7 +140,7 @@ public class LevelScreenTests
         var zoom = RecordFrame().Last(d => d.Shader == "KIV/Texture24" && d.Target != "window");
         // The culprit's column at x 192 keeps its place while the picture doubles about it.
         float h = f.Game.m_rcGame.height;
-        var target = new Rec2(-192, 1208 - h, 2048, 2 * h);
+        var target = new Rec2(-192, -612, 2048, 2 * h);
         float t = G.Clamp((f.Level.m_time - failed) / 1.5f);
         float kk = G.Smooth(G.RAD_270 + G.PI * t, 0, 1);
         Assert.Equal(k, kk, 1);
@@ -149,6 +149,23 @@ public class LevelScreenTests
         Assert.Equal(expected.CenterY(), Centre(zoom).Y, 1);
         Assert.Equal(expected.width, Size(zoom).X, 1);
         Assert.Equal(expected.height, Size(zoom).Y, 1);
+    }
+
+    [Fact]
+    public void OnATallWindowTheFailZoomKeepsTheHerosRowOnScreen()
+    {
+        f.H.Backend.Resize(1080, 2400);
+        f.H.Frame();
+        f.Load("$#....#. >...#.#. ....=...");
+        f.Click('A');
+        f.FramesWhile(() => !f.IsOver);
+        float failed = f.Level.m_timeState;
+        f.FramesWhile(() => f.Level.m_time - failed < 2f);
+        var zoom = RecordFrame().Last(d => d.Shader == "KIV/Texture24" && d.Target != "window");
+        Assert.Equal(2275, f.Game.m_rcGame.height);
+        // Twice the canvas, its top at -612: the row at 700 lands at 788, where it sits on the short canvas too.
+        Assert.Equal(-612 + 2275, Centre(zoom).Y, 1);
+        Assert.Equal(2 * 2275, Size(zoom).Y, 1);
     }
 
     [Theory]
