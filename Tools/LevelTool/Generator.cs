@@ -83,7 +83,8 @@ public sealed class Generator
     /// The share of winning sequences of every puzzle on the first four floors, level by level. A hazard that
     /// no slab moves blocks the same walks whatever came before, so such a puzzle lets every sequence win or
     /// at most half of them, a quarter, an eighth; a share of 1 is a puzzle without hazards, where the star
-    /// alone is the reason to choose. Doors with their slabs (floor 4) give three in four.
+    /// alone is the reason to choose. Doors with their slabs (floor 4) give three in four. Level 11 is made by
+    /// hand; its row is what it measures.
     /// </summary>
     public static readonly double[][] EARLY_SHARES =
     {
@@ -107,8 +108,9 @@ public sealed class Generator
         // the first floor grows from two choice rows to three within each level
         if (floor == 1) p.m_choiceRows = puzzle >= 2 - inFloor ? 3 : 2;
         int all = 1 << p.m_choiceRows;
-        // The share of winning sequences falls from four in five to one in sixty-four.
-        double share = 0.8 * Math.Pow(1.0 / 64 / 0.8, Math.Min(1, d / 19.2));
+        // From floor 5 the share of winning sequences falls from where the fourth floor leaves it, three in
+        // five, to one in sixty-four.
+        double share = 0.6 * Math.Pow(1.0 / 64 / 0.6, Math.Clamp((d - 3) / 16.2, 0, 1));
         double wins = share * all;
         p.m_winTarget = wins;
         p.m_winMin = Math.Max(1, (int)Math.Round(wins * 0.7));
@@ -161,12 +163,6 @@ public sealed class Generator
             new[] { "$.#.D.#.", "..#..|#.", "..=..*.." },
             new[] { ".#$..D#.", ".#.*._#.", "~|....=." },
             new[] { "..#..*$#", ".#D.|..#", ".#|...#.", ".~..=..." },
-        },
-        [17] = new[]
-        {
-            new[] { "$..#..#.", "...#.<#.", "..=..*.." },
-            new[] { ".#$...#.", ".#*D..#.", ">_.....=" },
-            new[] { ".#...<#$", ".#G*..#.", ".#..<.#.", "..=..<.." },
         },
         [18] = new[]
         {
