@@ -148,6 +148,10 @@ public sealed class LevelToolTests
             Assert.True(Group(g, 2) < Group(g - 1, 2), $"floors {g * 5 + 1}-{g * 5 + 5} are not harder than the five before");
         }
         Assert.Equal(1 / 64.0, Col(19, 2), 3);
+        // the first floor forgives: every sequence of level 1 wins, and most of the floor's
+        var level1 = lines[1].Split('|')[2].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(level1, w => Assert.Equal(w.Split('/')[1], w.Split('/')[0]));
+        Assert.True(Col(0, 2) >= 0.7, $"floor 1 wins only {Col(0, 2)} of its sequences");
     }
 
     /// <summary>The generator's quick model must see every puzzle as the game plays it, or it proposes puzzles the check refuses.</summary>

@@ -40,7 +40,7 @@ public sealed class Generator
     {
         var f = new List<Floor>
         {
-            new(1, "ladders and spikes", "~", "", "~"),
+            new(1, "ladders and stars, then spikes", "~", "", "~"),
             new(2, "stars off the easy path", "~", "", "~"),
             new(3, "monsters looking left and right", "()", "~", "()"),
             new(4, "doors and door slabs", "_|D", "~()", "D"),
@@ -79,6 +79,21 @@ public sealed class Generator
 
     // ---- Targets ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The share of winning sequences of every puzzle on the first four floors, level by level. A hazard that
+    /// no slab moves blocks the same walks whatever came before, so such a puzzle lets every sequence win or
+    /// at most half of them, a quarter, an eighth; a share of 1 is a puzzle without hazards, where the star
+    /// alone is the reason to choose. Doors with their slabs (floor 4) give three in four. Level 11 is made by
+    /// hand; its row is what it measures.
+    /// </summary>
+    public static readonly double[][] EARLY_SHARES =
+    {
+        new[] { 1.0, 1.0, 1.0 }, new[] { 1.0, 0.5, 0.5 }, new[] { 1.0, 0.5, 0.25 },
+        new[] { 1.0, 0.5, 0.5 }, new[] { 0.5, 0.5, 0.5 }, new[] { 1.0, 0.5, 0.25 },
+        new[] { 1.0, 0.5, 0.5 }, new[] { 0.5, 0.5, 0.5 }, new[] { 1.0, 0.5, 0.25 },
+        new[] { 0.75, 0.75, 0.5 }, new[] { 0.75, 0.5, 0.375 }, new[] { 0.75, 0.5, 0.5 },
+    };
+
     public static Plan MakePlan(int level, int puzzle)
     {
         int floor = level / 3 + 1, inFloor = level % 3;
@@ -93,8 +108,9 @@ public sealed class Generator
         // the first floor grows from two choice rows to three within each level
         if (floor == 1) p.m_choiceRows = puzzle >= 2 - inFloor ? 3 : 2;
         int all = 1 << p.m_choiceRows;
-        // The share of winning sequences falls from four in five to one in sixty-four.
-        double share = 0.8 * Math.Pow(1.0 / 64 / 0.8, Math.Min(1, d / 19.2));
+        // From floor 5 the share of winning sequences falls from where the fourth floor leaves it, three in
+        // five, to one in sixty-four.
+        double share = 0.6 * Math.Pow(1.0 / 64 / 0.6, Math.Clamp((d - 3) / 16.2, 0, 1));
         double wins = share * all;
         p.m_winTarget = wins;
         p.m_winMin = Math.Max(1, (int)Math.Round(wins * 0.7));
@@ -103,12 +119,19 @@ public sealed class Generator
         if (floor < 19 && p.m_winMin < 2) p.m_winMin = 2;
         if (p.m_winMax < p.m_winMin) p.m_winMax = p.m_winMin;
         if (floor == 20) p.m_winMin = p.m_winMax = 1;
-        // on the first floor almost any choice wins
-        if (floor == 1) { p.m_winTarget = all * 0.75; p.m_winMin = all / 2; p.m_winMax = all - 1; }
+        bool free = false;
+        if (level < EARLY_SHARES.Length)
+        {
+            double early = EARLY_SHARES[level][puzzle];
+            p.m_winTarget = early * all;
+            p.m_winMin = p.m_winMax = (int)Math.Round(early * all);
+            free = p.m_winMin == all;
+        }
         p.m_starShare = floor == 1 ? 1.0 : floor == 2 ? 0.5 : 0.67;
         p.m_lateShare = d < 5 ? 0 : d < 11 ? 0.15 : 0.3;
-        p.m_palette = p.m_intro || floor <= 3 ? fl.NewItems + (floor > 1 ? "~" : "") : fl.NewItems + fl.OldItems;
+        p.m_palette = free ? "" : p.m_intro || floor <= 3 ? fl.NewItems + (floor > 1 ? "~" : "") : fl.NewItems + fl.OldItems;
         var required = new List<string>();
+        if (free) { p.m_required = required.ToArray(); return p; }
         if (fl.Required != "") required.Add(fl.Required);
         if (floor == 4) required.Add("_|");
         if (floor == 6 || floor == 5) required.Add("<>");
@@ -132,29 +155,14 @@ public sealed class Generator
         public bool m_handmade;
     }
 
-    /// <summary>
-    /// Levels made by hand before the generator, where they fit the climb. The first one lost a second star
-    /// in its last two puzzles (a puzzle holds one; those two were off every winning path anyway).
-    /// </summary>
+    /// <summary>Levels made by hand before the generator, where they fit the climb.</summary>
     public static readonly Dictionary<int, string[][]> HANDMADE = new()
     {
-        [0] = new[]
-        {
-            new[] { "$.#...#.", "...#*.#.", "...=..~." },
-            new[] { "..#$..#.", "..#..~#.", ".~#...#.", ".=...*.." },
-            new[] { ".$#...#.", "..#~..#.", ".~#.*.#.", "..=..~.." },
-        },
         [10] = new[]
         {
             new[] { "$.#.D.#.", "..#..|#.", "..=..*.." },
             new[] { ".#$..D#.", ".#.*._#.", "~|....=." },
             new[] { "..#..*$#", ".#D.|..#", ".#|...#.", ".~..=..." },
-        },
-        [17] = new[]
-        {
-            new[] { "$..#..#.", "...#.<#.", "..=..*.." },
-            new[] { ".#$...#.", ".#*D..#.", ">_.....=" },
-            new[] { ".#...<#$", ".#G*..#.", ".#..<.#.", "..=..<.." },
         },
         [18] = new[]
         {
