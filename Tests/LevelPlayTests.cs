@@ -451,7 +451,7 @@ public class LevelSuccessTests
     {
         f.Game.m_db = KivDb.Cut(File.ReadAllText(Path.Combine(GameHarness.FindAssets(), "Text", "db")));
         f.Game.LoadLevel(0);
-        f.Play("BAAABBBA");
+        f.Play("AABAABA");
         f.FramesWhile(() => !f.Game.HasPopup());
         Assert.True(f.Level.IsSuccess());
         Assert.Equal(3, f.Level.GetStarCount());
