@@ -225,19 +225,20 @@ public class KivTestRow
     public int m_choiceA = -1;
     public int m_choiceB = -1;
 
-    public void Snapshot(KivRow row)
+    void Begin(int index, bool hasChoice, int choiceA, int choiceB)
     {
         m_next = null;
-        m_index = row.m_indexInPuzzle;
-        m_hasChoice = row.m_hasChoice;
-        m_choiceA = row.m_choiceA;
-        m_choiceB = row.m_choiceB;
-        for (int c = 0; c < G.COL_COUNT; c++)
-        {
-            var item = new KivTestItem { m_row = this };
-            m_items[c] = item;
-            item.Snapshot(row.m_items[c]);
-        }
+        m_index = index;
+        m_hasChoice = hasChoice;
+        m_choiceA = choiceA;
+        m_choiceB = choiceB;
+        for (int c = 0; c < G.COL_COUNT; c++) m_items[c] = new KivTestItem { m_row = this };
+    }
+
+    public void Snapshot(KivRow row)
+    {
+        Begin(row.m_indexInPuzzle, row.m_hasChoice, row.m_choiceA, row.m_choiceB);
+        for (int c = 0; c < G.COL_COUNT; c++) m_items[c].Snapshot(row.m_items[c]);
     }
 
     public void Finalize(KivRow row)
@@ -247,17 +248,8 @@ public class KivTestRow
 
     public void CopyFrom(KivTestRow row)
     {
-        m_next = null;
-        m_index = row.m_index;
-        m_hasChoice = row.m_hasChoice;
-        m_choiceA = row.m_choiceA;
-        m_choiceB = row.m_choiceB;
-        for (int c = 0; c < G.COL_COUNT; c++)
-        {
-            var item = new KivTestItem { m_row = this };
-            m_items[c] = item;
-            item.CopyFrom(row.m_items[c]);
-        }
+        Begin(row.m_index, row.m_hasChoice, row.m_choiceA, row.m_choiceB);
+        for (int c = 0; c < G.COL_COUNT; c++) m_items[c].CopyFrom(row.m_items[c]);
     }
 
     public void FinalizeFrom(KivTestRow row)

@@ -262,13 +262,6 @@ public sealed class HeadlessWindow : IWindow
     public bool KeepAwake { get; set; }
 }
 
-public sealed class HeadlessApp : IApplication
-{
-    public float DeltaTime { get; set; } = 1f / 60;
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
-}
-
 public sealed class RecordingBrowser : IBrowser
 {
     public readonly List<string> Opened = new();
@@ -289,7 +282,7 @@ public sealed class ListLog : ILog
 /// <summary>The headless backend. Tests set Pointer/Back before each frame, or drive it with a script.</summary>
 public sealed class HeadlessBackend : IBackend
 {
-    public readonly HeadlessApp app = new();
+    public readonly AppState app = new();
     public readonly HeadlessGraphics graphics;
     public readonly HeadlessWindow window = new();
     public readonly FrameInput input = new();

@@ -12,32 +12,13 @@ public sealed class RaylibWindow : IWindow
     public bool KeepAwake { get; set; }
 }
 
-public sealed class RaylibApp : IApplication
-{
-    public float DeltaTime { get; set; } = 1f / 60;
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
-}
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}
-
-public sealed class WriterLog : ILog
-{
-    readonly TextWriter m_out;
-    public WriterLog(TextWriter output) { m_out = output; }
-    public void Log(string line) => m_out.WriteLine(line);
-}
-
 /// <summary>A real, resizable window drawn with OpenGL, with mouse, keyboard and sound.</summary>
 public sealed class RaylibBackend : IBackend
 {
     /// <summary>What the camera leaves in the window around a letterboxed canvas.</summary>
     public static readonly Color Background = new(55 / 255f, 54 / 255f, 53 / 255f, 1);
 
-    public readonly RaylibApp app = new();
+    public readonly AppState app = new();
     public readonly RaylibGraphics graphics;
     public readonly RaylibWindow window = new();
     public readonly FrameInput input = new();
