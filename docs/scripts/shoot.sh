@@ -50,11 +50,11 @@ shot() {
 shot map-top     progress.json
 shot map-middle  far.json
 shot map-last    far.json
-shot level       new --level 27
+shot level       new --level 34
 shot guard-step  new --level 13
-shot fail-zoom   new --level 7
-shot fail        new --level 7
-shot pause       new --level 27
+shot fail-zoom   new --level 19
+shot fail        new --level 19
+shot pause       new --level 34
 shot success     new --level 1
 shot settings    progress.json
 shot life-shop   progress.json
