@@ -842,6 +842,8 @@ public class KivLevel
         m_spriteMenu.Center(m_rcMenu);
         m_spriteChoiceA.SetY(G.CHOICE_Y);
         m_spriteChoiceB.SetY(G.CHOICE_Y);
+        // A canvas taller than the picture stretches it down to the bottom instead of ending in bare colour.
+        m_spriteBack.SetScaleWithSize(G.DEFAULT_WIDTH, MathF.Max(G.DEFAULT_HEIGHT, m_game.m_rcGame.height));
     }
 
     const int TILE_STD = 0, TILE_CHEST = 1, TILE_FILL = 2, TILE_EXIT = 3, TILE_EXIT_RIGHT = 4, TILE_EXIT_LEFT = 5;

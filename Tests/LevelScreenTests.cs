@@ -246,3 +246,30 @@ public class LevelScreenTests
         Assert.Equal(meshes, f.H.Graphics.MeshesCreated);
     }
 }
+
+[Collection("game")]
+public class BackgroundTests
+{
+    static float Bottom(DrawRecord d, KivGame g)
+    {
+        // The quad's lower edge in canvas units.
+        var p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0, -0.5f, 0), d.Matrix);
+        return (1 - p.Y) * g.m_rcGame.height / 2;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1820)]
+    [InlineData(1080, 2400, 2275)]
+    public void TheWallPictureReachesTheBottomOfMapAndLevel(int w, int h, float expectedBottom)
+    {
+        var harness = new GameHarness(w, h);
+        harness.Frames(2);
+        var g = harness.Game;
+        var map = harness.Record(() => harness.Frame()).First(d => d.Texture == "Textures/platform/back");
+        Assert.Equal(MathF.Max(expectedBottom, g.m_rcSafe.y + G.MAP_HEIGHT + 1820), Bottom(map, g), 1);
+        g.LoadLevel(0);
+        harness.Frame();
+        var level = harness.Record(() => harness.Frame()).First(d => d.Texture == "Textures/platform/back");
+        Assert.Equal(expectedBottom, Bottom(level, g), 1);
+    }
+}
