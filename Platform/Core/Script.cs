@@ -2,15 +2,6 @@ using System.Globalization;
 
 namespace Kiv.Platform;
 
-public enum ScriptAction { Press, Move, Release, Click, Back, Resize, Screenshot, Quit }
-
-public readonly record struct ScriptCommand(int Frame, ScriptAction Action, int X, int Y, string Path, int Line);
-
-public sealed class ScriptException : Exception
-{
-    public ScriptException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
 /// "at FRAME resize W H", "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment;

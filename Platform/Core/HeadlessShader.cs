@@ -1,0 +1,6 @@
+namespace Kiv.Platform.Headless;
+
+public sealed class HeadlessShader : IShader
+{
+    public string Name { get; init; }
+}
