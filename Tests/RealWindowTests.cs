@@ -14,14 +14,10 @@ public class RealWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(m_root, true); } catch (IOException) { } }
 
-    sealed class SceneHooks : IFrameHooks
+    sealed class SceneHooks : KivCamera
     {
-        readonly KivCamera m_camera = new();
         public Action Scene;
-        public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-        public void OnStart() => m_camera.OnStart();
-        public void OnUpdate() => m_camera.OnUpdate();
-        public void OnPostRender()
+        public override void OnPostRender()
         {
             G.SetRT(G.CreateRT());
             G.ClearColorRT(Color.Black);
@@ -54,7 +50,7 @@ public class RealWindowTests : IDisposable
         var err = new StringWriter();
         using var backend = new RaylibBackend(540, 960, m_root, err, false);
         var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
+        var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
         runner.Start();
         var g = G.m_game;
         var quad = new KivLibSprite("test/quad", 256, 256, 128, 128);

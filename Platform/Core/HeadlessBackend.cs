@@ -1,64 +1,56 @@
 namespace Kiv.Platform.Headless;
 
-/// <summary>The headless backend. Tests set Pointer/Back before each frame, or drive it with a script.</summary>
-public sealed class HeadlessBackend : IBackend
+/// <summary>
+/// A platform with no window and no GPU: a scripted pointer, an in-memory store, a fixed clock, and a
+/// record of what was drawn and played that tests can read. Tests set the pointer and Back before
+/// each frame, or drive it with a script.
+/// </summary>
+public sealed class HeadlessBackend : Backend
 {
-    public readonly AppState app = new();
-    public readonly HeadlessGraphics graphics;
-    public readonly HeadlessWindow window = new();
-    public readonly FrameInput input = new();
-    public readonly HeadlessAudio audio = new();
-    public readonly HeadlessResources resources;
-    public IPrefs prefs = new MemoryPrefs();
-    public IBrowser browser = new RecordingBrowser();
-    public readonly FixedClock clock = new();
-    public readonly ListLog log = new();
+    readonly ListLog m_log;
 
-    /// <summary>The pointer for the next frame, window pixels from the top-left.</summary>
-    public float PointerX, PointerY;
-    public bool PointerHeld;
-    /// <summary>The back key goes down in the next frame; cleared after it is read.</summary>
-    public bool Back;
+    public HeadlessBackend(string? assetsRoot = null, TextWriter? err = null)
+        : this(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), new ListLog()) { }
 
-    public HeadlessBackend(string assetsRoot = null, TextWriter err = null)
+    HeadlessBackend(AssetStore assets, ListLog log) : base(assets, new RecordingBrowser(), new FixedClock(), log)
     {
-        var files = new AssetFiles(assetsRoot ?? AssetFiles.FindRoot(), err);
-        graphics = new HeadlessGraphics(files);
-        resources = new HeadlessResources(files);
-        input.TouchSupported = false;
+        m_log = log;
+        Graphics = new HeadlessGraphics(assets);
+        Resources = new HeadlessResources(assets);
+        Input.TouchSupported = false;
     }
 
-    public IApplication App => app;
-    public IResources Resources => resources;
-    public IGraphics Graphics => graphics;
-    public IWindow Window => window;
-    public IInput Input => input;
-    public IAudioSource Audio => audio;
-    public IPrefs Prefs => prefs;
-    public IBrowser Browser => browser;
-    public IClock Clock => clock;
-    public ILog Log => log;
+    public override HeadlessResources Resources { get; }
+    public override HeadlessGraphics Graphics { get; }
+    public override HeadlessWindow Window { get; } = new();
+    public override HeadlessAudio Audio { get; } = new();
+    /// <summary>What the game wrote to the platform log.</summary>
+    public IReadOnlyList<string> LogLines => m_log.Lines;
 
-    public bool PollEvents() => true;
+    /// <summary>The pointer for the next frame, window pixels from the top-left.</summary>
+    public float PointerX { get; set; }
+    public float PointerY { get; set; }
+    public bool PointerHeld { get; set; }
+    /// <summary>The back key goes down in the next frame; cleared after it is read.</summary>
+    public bool Back { get; set; }
 
-    public RawInput ReadInput()
+    public override bool PollEvents() => true;
+
+    public override RawInput ReadInput()
     {
-        var raw = new RawInput { mouseX = PointerX, mouseY = PointerY, mouseHeld = PointerHeld, backPressed = Back, mousePresent = true };
+        var raw = new RawInput { MouseX = PointerX, MouseY = PointerY, MouseHeld = PointerHeld, BackPressed = Back, MousePresent = true };
         Back = false;
         return raw;
     }
 
-    public void RenderCamera() { graphics.Frame++; }
-    public void Present() { }
+    public override void RenderCamera() { Graphics.Frame++; }
+    public override void Present() { }
 
-    public bool SaveScreenshot(string path, out string error)
+    public override bool SaveScreenshot(string path, out string? error)
     {
         error = "the headless backend draws no picture; no screenshot was written to '" + path + "'";
         return false;
     }
 
-    public void Resize(int width, int height) { window.Width = width; window.Height = height; }
-    public float RealDeltaTime() => app.DeltaTime;
-    public void SetDeltaTime(float seconds) => app.DeltaTime = seconds;
-    public void Dispose() { }
+    public override void Resize(int width, int height) { Window.Width = width; Window.Height = height; }
 }

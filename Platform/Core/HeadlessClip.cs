@@ -2,6 +2,6 @@ namespace Kiv.Platform.Headless;
 
 public sealed class HeadlessClip : IAudioClip
 {
-    public string Name { get; init; }
+    public required string Name { get; init; }
     public float Length { get; init; }
 }

@@ -4,11 +4,11 @@ namespace Kiv.Platform.Headless;
 
 public sealed class HeadlessMesh : IMesh
 {
-    public Vector3[] Vertices;
-    public Vector2[] Uvs;
-    public Color32[] Colors;
-    public int[] Triangles;
-    public bool Dynamic;
-    public bool Destroyed;
-    public int VertexCount => Vertices?.Length ?? 0;
+    public required Vector3[] Vertices { get; init; }
+    public Vector2[]? Uvs { get; init; }
+    public Color32[]? Colors { get; init; }
+    public required int[] Triangles { get; init; }
+    public bool Dynamic { get; init; }
+    public bool Destroyed { get; set; }
+    public int VertexCount => Vertices.Length;
 }

@@ -2,5 +2,5 @@ namespace Kiv.Platform.Headless;
 
 public sealed class HeadlessShader : IShader
 {
-    public string Name { get; init; }
+    public required string Name { get; init; }
 }

@@ -3,10 +3,10 @@ namespace Kiv.Platform;
 /// <summary>The one music source; it also plays one-shot effects over the music.</summary>
 public interface IAudioSource
 {
-    IAudioClip Clip { get; set; }
+    IAudioClip? Clip { get; set; }
     bool Loop { get; set; }
     bool IsPlaying { get; }
     void Play();
     void Stop();
-    void PlayOneShot(IAudioClip clip, float volume);
+    void PlayOneShot(IAudioClip? clip, float volume);
 }

@@ -5,10 +5,10 @@ namespace Kiv.Platform;
 public interface IGraphics
 {
     /// <summary>The shader program of that name ("KIV/Texture32"), or null when it does not exist or did not compile.</summary>
-    IShader FindShader(string name);
+    IShader? FindShader(string name);
     IMaterial CreateMaterial(IShader shader);
     /// <summary>Builds a mesh; colours may be null. Dynamic meshes are expected to be rebuilt often.</summary>
-    IMesh CreateMesh(Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles, bool dynamic);
+    IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic);
     void DestroyMesh(IMesh mesh);
     /// <summary>
     /// Draws the mesh at once with the pass last set by IMaterial.SetPass. A vertex p lands at
@@ -19,7 +19,7 @@ public interface IGraphics
     IRenderTarget GetTemporaryRT(int width, int height);
     void ReleaseTemporaryRT(IRenderTarget rt);
     /// <summary>The current render target; null is the window.</summary>
-    IRenderTarget ActiveRT { get; set; }
+    IRenderTarget? ActiveRT { get; set; }
     void Clear(bool depth, bool color, Color clearColor);
     /// <summary>Whether a scene camera renders this frame.</summary>
     bool HasMainCamera { get; }

@@ -5,9 +5,9 @@ public interface IMaterial
 {
     IShader Shader { get; }
     Color Color { get; set; }
-    ITexture MainTexture { get; set; }
-    void SetTexture(string slot, ITexture texture);
-    ITexture GetTexture(string slot);
+    ITexture? MainTexture { get; set; }
+    void SetTexture(string slot, ITexture? texture);
+    ITexture? GetTexture(string slot);
     int PassCount { get; }
     /// <summary>Makes this material's pass the state of the next DrawMeshNow calls; false when it cannot be used.</summary>
     bool SetPass(int pass);

@@ -2,6 +2,6 @@ namespace Kiv.Platform.Headless;
 
 public sealed class ListLog : ILog
 {
-    public readonly List<string> Lines = new();
+    public List<string> Lines { get; } = new();
     public void Log(string line) => Lines.Add(line);
 }

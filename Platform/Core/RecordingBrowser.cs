@@ -2,6 +2,6 @@ namespace Kiv.Platform.Headless;
 
 public sealed class RecordingBrowser : IBrowser
 {
-    public readonly List<string> Opened = new();
+    public List<string> Opened { get; } = new();
     public void OpenUrl(string url) => Opened.Add(url);
 }

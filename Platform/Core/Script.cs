@@ -34,7 +34,7 @@ public sealed class Script
             string text = lines[i];
             int hash = text.IndexOf('#');
             if (hash >= 0) text = text[..hash];
-            var w = text.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
             string Fail(string why) => throw new ScriptException($"{name}:{i + 1}: {why}");
             if (w[0] != "at" || w.Length < 3) Fail("expected 'at FRAME COMMAND ...'");
@@ -61,7 +61,7 @@ public sealed class Script
                     if (cmd.X < 1 || cmd.Y < 1) Fail("resize needs a positive width and height");
                     break;
                 case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
-                default: Fail($"unknown command '{w[2]}'"); return null;
+                default: Fail($"unknown command '{w[2]}'"); continue;
             }
             s.Commands.Add(cmd);
         }
@@ -78,7 +78,7 @@ public sealed class Script
     /// </summary>
     public void Apply(int frame, ref RawInput raw, List<ScriptCommand> others)
     {
-        raw.backPressed = false;
+        raw.BackPressed = false;
         if (m_releaseAt == frame) { m_held = false; m_releaseAt = -1; }
         while (m_next < Commands.Count && Commands[m_next].Frame <= frame)
         {
@@ -89,14 +89,14 @@ public sealed class Script
                 case ScriptAction.Move: m_x = c.X; m_y = c.Y; break;
                 case ScriptAction.Release: m_x = c.X; m_y = c.Y; m_held = false; break;
                 case ScriptAction.Click: m_x = c.X; m_y = c.Y; m_held = true; m_releaseAt = frame + 1; break;
-                case ScriptAction.Back: raw.backPressed = true; break;
+                case ScriptAction.Back: raw.BackPressed = true; break;
                 default: others.Add(c); break;
             }
         }
-        raw.mouseX = m_x;
-        raw.mouseY = m_y;
-        raw.mouseHeld = m_held;
-        raw.mousePresent = true;
+        raw.MouseX = m_x;
+        raw.MouseY = m_y;
+        raw.MouseHeld = m_held;
+        raw.MousePresent = true;
     }
 
     public bool Finished => m_next >= Commands.Count && m_releaseAt < 0;

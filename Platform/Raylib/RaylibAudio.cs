@@ -6,7 +6,7 @@ namespace Kiv.Platform.RaylibBackend;
 public sealed class RaylibAudio : IAudioSource
 {
     readonly bool m_ready;
-    RaylibClip m_clip;
+    RaylibClip? m_clip;
     bool m_loop = true;
     bool m_playing;
 
@@ -14,7 +14,7 @@ public sealed class RaylibAudio : IAudioSource
 
     public bool DeviceReady => m_ready;
 
-    public IAudioClip Clip
+    public IAudioClip? Clip
     {
         get => m_clip;
         set
@@ -64,7 +64,7 @@ public sealed class RaylibAudio : IAudioSource
         m_playing = false;
     }
 
-    public void PlayOneShot(IAudioClip clip, float volume)
+    public void PlayOneShot(IAudioClip? clip, float volume)
     {
         if (!m_ready || clip is not RaylibClip c) return;
         c.PlayOnce(volume);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kiv.Platform.RaylibBackend;
@@ -9,8 +10,10 @@ namespace Kiv.Platform.RaylibBackend;
 public sealed class RaylibClip : IAudioClip
 {
     public string Name { get; }
-    public readonly string File;
+    readonly AssetSource m_source;
     readonly TextWriter m_err;
+    // Music streamed from memory reads its bytes as it plays, so they stay put until unloaded.
+    unsafe byte* m_musicData;
     internal Music m_music;
     internal bool m_hasMusic;
     Sound m_sound;
@@ -22,10 +25,10 @@ public sealed class RaylibClip : IAudioClip
     /// <summary>At most this many copies of one effect sound at once.</summary>
     public const int MAX_VOICES = 4;
 
-    internal RaylibClip(string name, string file, TextWriter err)
+    internal RaylibClip(AssetSource source, TextWriter err)
     {
-        Name = name;
-        File = file;
+        Name = source.Path;
+        m_source = source;
         m_err = err;
     }
 
@@ -34,8 +37,8 @@ public sealed class RaylibClip : IAudioClip
         get
         {
             if (m_length >= 0) return m_length;
-            if (File.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
-                m_length = Headless.HeadlessResources.WavLength(File);
+            if (m_source.Extension == ".wav")
+                m_length = Headless.HeadlessResources.WavLength(m_source.ReadBytes());
             else if (EnsureMusic() && m_music.Stream.SampleRate > 0)
                 m_length = (float)m_music.FrameCount / m_music.Stream.SampleRate;
             else m_length = 0;
@@ -47,7 +50,7 @@ public sealed class RaylibClip : IAudioClip
     {
         if (m_hasMusic) return true;
         if (m_failed) return false;
-        m_music = Raylib.LoadMusicStream(File);
+        m_music = LoadMusic();
         if (!Raylib.IsMusicValid(m_music)) return Fail();
         m_hasMusic = true;
         return true;
@@ -57,16 +60,35 @@ public sealed class RaylibClip : IAudioClip
     {
         if (m_hasSound) return true;
         if (m_failed) return false;
-        m_sound = Raylib.LoadSound(File);
+        m_sound = LoadSound();
         if (!Raylib.IsSoundValid(m_sound)) return Fail();
         m_hasSound = true;
         return true;
     }
 
+    unsafe Music LoadMusic()
+    {
+        if (m_source.File != null) return Raylib.LoadMusicStream(m_source.File);
+        byte[] bytes = m_source.ReadBytes();
+        m_musicData = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
+        bytes.CopyTo(new Span<byte>(m_musicData, bytes.Length));
+        using var type = m_source.Extension.ToUtf8Buffer();
+        return Raylib.LoadMusicStreamFromMemory(type.AsPointer(), m_musicData, bytes.Length);
+    }
+
+    Sound LoadSound()
+    {
+        if (m_source.File != null) return Raylib.LoadSound(m_source.File);
+        Wave wave = Raylib.LoadWaveFromMemory(m_source.Extension, m_source.ReadBytes());
+        Sound sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return sound;
+    }
+
     bool Fail()
     {
         m_failed = true;
-        m_err.WriteLine($"warning: sound '{Name}' could not be decoded from '{File}'; it stays silent");
+        m_err.WriteLine($"warning: sound '{Name}' could not be decoded from '{m_source.Origin}'; it stays silent");
         return false;
     }
 
@@ -91,9 +113,10 @@ public sealed class RaylibClip : IAudioClip
         Raylib.PlaySound(voice);
     }
 
-    internal void Unload()
+    internal unsafe void Unload()
     {
         if (m_hasMusic) { Raylib.StopMusicStream(m_music); Raylib.UnloadMusicStream(m_music); m_hasMusic = false; }
+        if (m_musicData != null) { NativeMemory.Free(m_musicData); m_musicData = null; }
         foreach (var a in m_aliases) Raylib.UnloadSoundAlias(a);
         m_aliases.Clear();
         if (m_hasSound) { Raylib.UnloadSound(m_sound); m_hasSound = false; }
