@@ -30,10 +30,10 @@ public sealed class HeadlessGraphics : IGraphics
     public IShader? FindShader(string name)
     {
         if (m_shaders.TryGetValue(name, out var s)) return s;
-        // Both stages are looked up, so a missing one is reported as on the real window.
+        // Reported as on the real window: one warning, for the first stage missing.
         bool ok = m_assets == null ||
-                  (m_assets.Load("Shaders/" + name, AssetKind.VertexShader) != null) &
-                  (m_assets.Load("Shaders/" + name, AssetKind.FragmentShader) != null);
+                  (m_assets.Load("Shaders/" + name, AssetKind.VertexShader) != null &&
+                   m_assets.Load("Shaders/" + name, AssetKind.FragmentShader) != null);
         s = ok ? new HeadlessShader { Name = name } : null;
         m_shaders[name] = s;
         return s;

@@ -200,9 +200,9 @@ public sealed class RaylibGraphics : IGraphics
     unsafe RaylibShader? LoadShader(string name)
     {
         string path = "Shaders/" + name;
-        // Both stages are looked up, so that each missing one gets its warning.
+        // One warning a program: the fragment stage is not looked for once the vertex stage is missing.
         var vertFile = m_assets.Load(path, AssetKind.VertexShader);
-        var fragFile = m_assets.Load(path, AssetKind.FragmentShader);
+        var fragFile = vertFile == null ? null : m_assets.Load(path, AssetKind.FragmentShader);
         if (vertFile == null || fragFile == null) return null;
         string vs = System.Text.Encoding.UTF8.GetString(vertFile.ReadBytes()), fs = System.Text.Encoding.UTF8.GetString(fragFile.ReadBytes());
         uint id;
