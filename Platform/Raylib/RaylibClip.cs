@@ -38,7 +38,7 @@ public sealed class RaylibClip : IAudioClip
         {
             if (m_length >= 0) return m_length;
             if (m_source.Extension == ".wav")
-                m_length = Headless.HeadlessResources.WavLength(m_source.ReadBytes());
+                m_length = AssetHeaders.WavLength(m_source.ReadBytes());
             else if (EnsureMusic() && m_music.Stream.SampleRate > 0)
                 m_length = (float)m_music.FrameCount / m_music.Stream.SampleRate;
             else m_length = 0;
