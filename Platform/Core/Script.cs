@@ -9,7 +9,7 @@ namespace Kiv.Platform;
 /// </summary>
 public sealed class Script
 {
-    public readonly List<ScriptCommand> Commands = new();
+    public List<ScriptCommand> Commands { get; } = new();
     int m_next;
     float m_x, m_y;
     bool m_held;
