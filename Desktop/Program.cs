@@ -36,33 +36,24 @@ public static class Program
             }
         }
 
-        var assets = new AssetFiles(o.Assets ?? AssetFiles.FindRoot());
-        IBackend backend;
-        FrameInput input;
+        string assets = o.Assets ?? AssetStore.FindRoot();
+        Backend backend;
         if (o.Headless)
         {
-            var h = new HeadlessBackend(assets.Root);
-            h.window.Width = o.Width;
-            h.window.Height = o.Height;
-            h.prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
-            h.browser = new DesktopBrowser();
+            var h = new HeadlessBackend(assets);
+            h.Window.Width = o.Width;
+            h.Window.Height = o.Height;
             backend = h;
-            input = h.input;
         }
-        else
-        {
-            var r = new RaylibBackend(o.Width, o.Height, assets.Root, Console.Error, !o.NoVsync && o.Step == 0);
-            r.prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
-            r.browser = new DesktopBrowser();
-            backend = r;
-            input = r.input;
-        }
+        else backend = new RaylibBackend(o.Width, o.Height, assets, Console.Error, !o.NoVsync && o.Step == 0);
+        backend.Prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+        backend.Browser = new DesktopBrowser();
 
         using (backend)
         {
             var runOptions = new RunOptions { Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench };
-            IFrameHooks hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
-            var runner = new FrameRunner(backend, input, hooks, runOptions);
+            KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
+            var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }
             catch (FatalStartupException e)
             {
@@ -98,44 +89,34 @@ public static class Program
 }
 
 /// <summary>The game itself, optionally opening a level right after the first frame.</summary>
-sealed class GameHooks : IFrameHooks
+public sealed class GameHooks : KivCamera
 {
-    readonly KivCamera m_camera = new();
     int m_level;
 
     public GameHooks(int level) { m_level = level; }
 
-    public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-
-    public void OnStart()
+    public override void OnStart()
     {
-        m_camera.OnStart();
+        base.OnStart();
         if (m_level > G.m_game.m_db.Count)
             throw new FatalStartupException($"--level {m_level}: the level database holds {G.m_game.m_db.Count} levels");
     }
 
-    public void OnUpdate()
+    public override void OnUpdate()
     {
-        m_camera.OnUpdate();
+        base.OnUpdate();
         if (m_level > 0 && G.m_game.m_state == G.STATE_APP_MAP)
         {
             G.m_game.LoadLevel(m_level - 1);
             m_level = 0;
         }
     }
-
-    public void OnPostRender() => m_camera.OnPostRender();
 }
 
 /// <summary>A fixed scene for measuring the drawing calls; the game runs its frame but its screen is not drawn.</summary>
-sealed class BenchHooks : IFrameHooks
+sealed class BenchHooks : KivCamera
 {
-    readonly KivCamera m_camera = new();
-    public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-    public void OnStart() => m_camera.OnStart();
-    public void OnUpdate() => m_camera.OnUpdate();
-
-    public void OnPostRender()
+    public override void OnPostRender()
     {
         var game = G.m_game;
         G.SetRT(G.CreateRT());

@@ -2,23 +2,26 @@ using Kiv.Platform;
 
 namespace Kiv;
 
-/// <summary>The game's component on the scene camera: the frame loop calls it at its four moments.</summary>
-public sealed class KivCamera : IFrameHooks
+/// <summary>
+/// The game's component on the scene camera: the frame loop calls it at its four moments. Programs
+/// and tests that need one moment changed derive from it and override that one.
+/// </summary>
+public class KivCamera : IFrameHooks
 {
-    public void OnCreate(IPlatform platform)
+    public virtual void OnCreate(IPlatform platform)
     {
         var audio = platform.Audio;
         if (audio != null) audio.Loop = true; // the music source loops; the game never changes it
         G.InitApp(platform, audio);
     }
 
-    public void OnStart() => G.InitGame();
+    public virtual void OnStart() => G.InitGame();
 
-    public void OnUpdate()
+    public virtual void OnUpdate()
     {
         G.m_game.OnUpdate();
         G.m_input.OnRelease();
     }
 
-    public void OnPostRender() => G.m_game.OnFrameRender();
+    public virtual void OnPostRender() => G.m_game.OnFrameRender();
 }

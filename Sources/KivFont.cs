@@ -57,7 +57,7 @@ public class KivFont
     public void Load(float scale)
     {
         var asset = G.m_platform.Resources.LoadText(ASSET);
-        if (asset == null) G.Fatal("missing font description 'Assets/" + ASSET + "'");
+        if (asset == null) G.Fatal("missing font description '" + ASSET + "'");
         byte[] bytes = asset.Bytes;
         G.m_platform.Resources.Unload(asset);
         Load(bytes, scale);
@@ -110,7 +110,7 @@ public class KivFont
         m_scale = scale;
     }
 
-    static void Bad(string why) => G.Fatal("font description 'Assets/" + ASSET + "': " + why);
+    static void Bad(string why) => G.Fatal("font description '" + ASSET + "': " + why);
 
     public float GetScale() => m_scale;
     public float GetHeight() => HEIGHT * m_scale;

@@ -14,7 +14,7 @@ public class FrameTests
         Assert.Equal(G.STATE_APP_NONE, h.Game.m_state);
         h.Frame();
         Assert.Equal(G.STATE_APP_MAP, h.Game.m_state);
-        Assert.Same(G.m_clipMap, h.Backend.audio.Clip);
+        Assert.Same(G.m_clipMap, h.Backend.Audio.Clip);
         Assert.Equal(h.Game.m_time, h.Game.m_timeState);
     }
 
@@ -75,7 +75,7 @@ public class FrameTests
         h.Frame();
         h.Game.ShowSetting();
         h.BackKey();
-        Assert.True(h.Backend.app.QuitRequested);
+        Assert.True(h.Backend.App.QuitRequested);
     }
 
     [Fact]
@@ -84,14 +84,14 @@ public class FrameTests
         var h = new GameHarness();
         h.Frame();
         h.Game.LoadLevel(0);
-        Assert.Same(G.m_clipLevel, h.Backend.audio.Clip);
+        Assert.Same(G.m_clipLevel, h.Backend.Audio.Clip);
         h.Game.ShowSetting();
         h.Game.ShowMessage("x");
         h.BackKey();
-        Assert.False(h.Backend.app.QuitRequested);
+        Assert.False(h.Backend.App.QuitRequested);
         Assert.Equal(G.STATE_APP_MAP, h.Game.m_state);
         Assert.False(h.Game.HasPopup());
-        Assert.Same(G.m_clipMap, h.Backend.audio.Clip);
+        Assert.Same(G.m_clipMap, h.Backend.Audio.Clip);
     }
 
     [Fact]
@@ -119,10 +119,10 @@ public class FrameTests
         var clip = new HeadlessClip { Name = "fx", Length = 1 };
         h.Game.m_save.m_optionSound = false;
         G.Play(clip);
-        Assert.Empty(h.Backend.audio.OneShots);
+        Assert.Empty(h.Backend.Audio.OneShots);
         h.Game.m_save.m_optionSound = true;
         G.Play(clip);
-        Assert.Equal(("fx", 1f), Assert.Single(h.Backend.audio.OneShots));
+        Assert.Equal(("fx", 1f), Assert.Single(h.Backend.Audio.OneShots));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class FrameTests
     {
         var h = new GameHarness(start: false);
         h.Runner.Start();
-        var a = h.Backend.audio;
+        var a = h.Backend.Audio;
         h.Game.m_save.m_optionMusic = false;
         a.Stop();
         h.Frame();
@@ -165,7 +165,7 @@ public class CanvasTests
     [Fact]
     public void SafeAreaOfAWideWindowKeepsItsHeightButTakesTheFullClientWidth()
     {
-        var h = new GameHarness(1536, 2048, b => b.window.Safe = new PixelRect(300, 100, 900, 1800));
+        var h = new GameHarness(1536, 2048, b => b.Window.Safe = new PixelRect(300, 100, 900, 1800));
         var s = h.Game.m_rcSafe;
         float k = 1024f / 1152;
         Assert.Equal(0, s.x);

@@ -20,18 +20,18 @@ public sealed class GameHarness
     public readonly StringWriter Err = new();
 
     public KivGame Game => G.m_game;
-    public HeadlessGraphics Graphics => Backend.graphics;
+    public HeadlessGraphics Graphics => Backend.Graphics;
 
     /// <param name="setup">runs on the backend before the game starts (prefs, window size, clock)</param>
     /// <param name="start">false leaves start-up to the caller (Runner.Start())</param>
     public GameHarness(int width = 540, int height = 960, Action<HeadlessBackend> setup = null, bool start = true, float step = 1f / 60)
     {
         Backend = new HeadlessBackend(FindAssets(), Err);
-        Backend.window.Width = width;
-        Backend.window.Height = height;
+        Backend.Window.Width = width;
+        Backend.Window.Height = height;
         setup?.Invoke(Backend);
         Options = new RunOptions { Step = step, Out = TextWriter.Null, Err = Err };
-        Runner = new FrameRunner(Backend, Backend.input, new KivCamera(), Options);
+        Runner = new FrameRunner(Backend, new KivCamera(), Options);
         if (start) Runner.Start();
     }
 

@@ -100,7 +100,7 @@ public class WebLinkTests
     public void ThePrivacyPageLivesUnderTheWebSiteAndOtherAddressesOpenUnchanged()
     {
         var h = new GameHarness();
-        var b = (Kiv.Platform.Headless.RecordingBrowser)h.Backend.browser;
+        var b = (Kiv.Platform.Headless.RecordingBrowser)h.Backend.Browser;
         G.OpenWeb();
         G.OpenPrivacy();
         G.OpenPrivacy("https://other.example/p");

@@ -16,7 +16,7 @@ public class InputTests
     void Sample(float cx, float cy, bool held)
     {
         var (x, y) = h.ToWindow(cx, cy);
-        h.Backend.input.Sample(new RawInput { mouseX = x, mouseY = y, mouseHeld = held, mousePresent = true }, h.Backend.window.Height);
+        h.Backend.Input.Sample(new RawInput { MouseX = x, MouseY = y, MouseHeld = held, MousePresent = true }, h.Backend.Window.Height);
         In.OnUpdate();
     }
 
@@ -108,8 +108,8 @@ public class InputTests
         G.m_touchCaps = true;
         try
         {
-            var dev = h.Backend.input;
-            dev.Sample(new RawInput { mousePresent = true }, 960);
+            var dev = h.Backend.Input;
+            dev.Sample(new RawInput { MousePresent = true }, 960);
             var p = new Vector2(100, 860);
             dev.SetTouches(new[] { Finger(p, TouchPhase.Began) });
             In.OnUpdate();

@@ -30,7 +30,7 @@ public sealed class LevelFixture
 
     public int HeroCol => (int)(Level.m_posHero / G.ITEM_WIDTH);
 
-    public List<string> Sounds => H.Backend.audio.OneShots.ConvertAll(s => s.clip);
+    public List<string> Sounds => H.Backend.Audio.OneShots.ConvertAll(s => s.clip);
 
     public bool IsOver => Level.IsFail() || Level.IsSuccess();
 

@@ -1,3 +1,4 @@
+using Kiv.Desktop;
 using Kiv.LevelTool;
 using Kiv.Platform;
 using Kiv.Platform.Headless;
@@ -175,26 +176,6 @@ public sealed class LevelToolTests
         }
     }
 
-    /// <summary>The desktop program's frame loop, opening the level in its first frame as its --level option does.</summary>
-    sealed class DesktopHooks : IFrameHooks
-    {
-        readonly KivCamera m_camera = new();
-        int m_level;
-        public DesktopHooks(int level) { m_level = level; }
-        public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-        public void OnStart() => m_camera.OnStart();
-        public void OnUpdate()
-        {
-            m_camera.OnUpdate();
-            if (m_level > 0 && G.m_game.m_state == G.STATE_APP_MAP)
-            {
-                G.m_game.LoadLevel(m_level - 1);
-                m_level = 0;
-            }
-        }
-        public void OnPostRender() => m_camera.OnPostRender();
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(26)]
@@ -206,7 +187,7 @@ public sealed class LevelToolTests
         Assert.Contains(lines, l => l.Contains(" click "));
         var script = Script.Parse(lines, "script");
         var backend = new HeadlessBackend(GameHarness.FindAssets(), TextWriter.Null);
-        var runner = new FrameRunner(backend, backend.input, new DesktopHooks(level),
+        var runner = new FrameRunner(backend, new GameHooks(level),
             new RunOptions { Step = 0.016f, Script = script, Out = TextWriter.Null, Err = TextWriter.Null });
         runner.Start();
         int frames = 0;

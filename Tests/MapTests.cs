@@ -156,7 +156,7 @@ public class MapTests
     public void TheLayoutFollowsTheSafeArea()
     {
         var h = Progress.Start();
-        h.Backend.window.Safe = new Kiv.Platform.PixelRect(0, 54, 540, 852);
+        h.Backend.Window.Safe = new Kiv.Platform.PixelRect(0, 54, 540, 852);
         h.Game.UpdateResolution();
         var map = h.Game.m_map;
         float top = h.Game.m_rcSafe.y;

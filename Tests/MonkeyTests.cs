@@ -10,7 +10,7 @@ public class MonkeyTests
     [InlineData(3, 1536, 2048)]
     public void RandomPlayNeverBreaksTheGame(int seed, int width, int height)
     {
-        var h = new GameHarness(width, height, b => b.prefs.SetInt("diamonds", 40), step: 0.035f);
+        var h = new GameHarness(width, height, b => b.Prefs.SetInt("diamonds", 40), step: 0.035f);
         var rnd = new Random(seed);
         var g = h.Game;
         int levelsStarted = 0, popupsSeen = 0;

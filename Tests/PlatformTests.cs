@@ -20,8 +20,8 @@ public class ScriptTests
         {
             var raw = new RawInput();
             s.Apply(f, ref raw, others);
-            held.Add(raw.mouseHeld);
-            back.Add(raw.backPressed);
+            held.Add(raw.MouseHeld);
+            back.Add(raw.BackPressed);
         }
         // pressed at 1, the click presses again at 2 and lets go at 3
         Assert.Equal(new[] { false, true, true, false, false, false, false, false, false, false }, held);

@@ -82,7 +82,10 @@ public static class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    public static void Write(string path, int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
+    public static void Write(string path, int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> pixel) =>
+        File.WriteAllBytes(path, Encode(w, h, pixel));
+
+    public static byte[] Encode(int w, int h, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
         using var raw = new MemoryStream();
         for (int y = 0; y < h; y++)
@@ -96,13 +99,14 @@ public static class Png
         }
         using var zs = new MemoryStream();
         using (var z = new ZLibStream(zs, CompressionLevel.Fastest, true)) raw.WriteTo(z);
-        using var f = File.Create(path);
+        using var f = new MemoryStream();
         f.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         var ihdr = new byte[13];
         Be(ihdr, 0, w); Be(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 6;
         Chunk(f, "IHDR", ihdr);
         Chunk(f, "IDAT", zs.ToArray());
         Chunk(f, "IEND", Array.Empty<byte>());
+        return f.ToArray();
     }
 
     static void Be(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }

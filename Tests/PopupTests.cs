@@ -11,8 +11,8 @@ public class PopupTests
     {
         var h = new GameHarness(1024, 2000, b =>
         {
-            b.prefs = Progress.Store();
-            b.window.Safe = new PixelRect(0, safeY, 1024, safeH);
+            b.Prefs = Progress.Store();
+            b.Window.Safe = new PixelRect(0, safeY, 1024, safeH);
         });
         h.Frame();
         return h;
@@ -41,8 +41,8 @@ public class PopupTests
         var m = h.Game.m_message;
         h.Game.ShowMessage("hello");
         h.Frame();
-        h.Backend.window.Width = 540;
-        h.Backend.window.Height = 1200;
+        h.Backend.Window.Width = 540;
+        h.Backend.Window.Height = 1200;
         h.Frame();
         var safe = h.Game.m_rcSafe;
         Assert.Equal(safe.y + safe.height / 2, m.m_rcAll.CenterY(), 2);
@@ -185,8 +185,8 @@ public class PopupResultTests
         h.Click(h.Game.m_result.m_rcHome);
         Assert.False(h.Game.HasPopup());
         Assert.Equal(G.STATE_APP_MAP, h.Game.m_state);
-        Assert.Same(G.m_clipMap, h.Backend.audio.Clip);
-        Assert.True(h.Backend.audio.IsPlaying);
+        Assert.Same(G.m_clipMap, h.Backend.Audio.Clip);
+        Assert.True(h.Backend.Audio.IsPlaying);
     }
 
     [Theory]
@@ -364,8 +364,8 @@ public class PopupSettingTests
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.False(h.Save().m_optionSound);
         G.Play(h.Game.m_soundStar);
-        Assert.Empty(h.Backend.audio.OneShots);
-        Assert.True(h.Backend.audio.IsPlaying);
+        Assert.Empty(h.Backend.Audio.OneShots);
+        Assert.True(h.Backend.Audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.True(h.Save().m_optionSound);
         Assert.Equal(saves, h.Prefs().SaveCount);
@@ -376,7 +376,7 @@ public class PopupSettingTests
     public void MusicStopsAtOnceAndStartsAgainWithTheSameClip()
     {
         var h = Open();
-        var audio = h.Backend.audio;
+        var audio = h.Backend.Audio;
         Assert.True(audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcMusic);
         Assert.False(h.Save().m_optionMusic);
@@ -391,7 +391,7 @@ public class PopupSettingTests
     public void TheWebAndPrivacyButtonsOpenTheBrowserAndLeaveThePopupOpen()
     {
         var h = Open();
-        var browser = (RecordingBrowser)h.Backend.browser;
+        var browser = (RecordingBrowser)h.Backend.Browser;
         h.Click(h.Game.m_setting.m_rcWeb);
         h.Click(h.Game.m_setting.m_rcPolicy);
         Assert.Equal(new[] { G.s_webSite, G.s_webSite.TrimEnd('/') + "/legal/privacy-policy/" }, browser.Opened);

@@ -99,6 +99,9 @@ public class ProgramTests : IDisposable
         Assert.Single(lines);
         Assert.Contains(named, lines[0]);
         Assert.DoesNotContain("   at ", err);
+        // The warning names the folder given on the command line, not the default one.
+        Assert.Contains($"warning: missing {(missing.StartsWith("Shaders") ? "shader" : "text")} '{missing}' in '{assets}'", err);
+        Assert.DoesNotContain("'Assets/", err);
     }
 
     [Fact]

@@ -14,14 +14,10 @@ public class RealWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(m_root, true); } catch (IOException) { } }
 
-    sealed class SceneHooks : IFrameHooks
+    sealed class SceneHooks : KivCamera
     {
-        readonly KivCamera m_camera = new();
         public Action Scene;
-        public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-        public void OnStart() => m_camera.OnStart();
-        public void OnUpdate() => m_camera.OnUpdate();
-        public void OnPostRender()
+        public override void OnPostRender()
         {
             G.SetRT(G.CreateRT());
             G.ClearColorRT(Color.Black);
@@ -30,20 +26,12 @@ public class RealWindowTests : IDisposable
         }
     }
 
-    static void CopyDir(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
     [Fact]
     public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
-        CopyDir(GameHarness.FindAssets(), m_root);
+        // The test picture lies in a folder of its own over the game's assets.
         // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
         Directory.CreateDirectory(Path.Combine(m_root, "Textures", "test"));
         Png.Write(Path.Combine(m_root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
@@ -52,9 +40,10 @@ public class RealWindowTests : IDisposable
             x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
 
         var err = new StringWriter();
-        using var backend = new RaylibBackend(540, 960, m_root, err, false);
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        backend.Assets.Overlay(m_root);
         var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
+        var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
         runner.Start();
         var g = G.m_game;
         var quad = new KivLibSprite("test/quad", 256, 256, 128, 128);
@@ -122,5 +111,35 @@ public class RealWindowTests : IDisposable
         Assert.NotEqual((header.r, header.g, header.b), (body.r, body.g, body.b));
         Assert.NotEqual((0, 0, 0), (body.r, body.g, body.b));
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void AssetsPutInMemoryDecodeOnTheRealDevices()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        backend.Assets.Put("Textures/test/red", Png.Encode(24, 10, (x, y) => (255, 0, 0, 255)), ".png");
+        backend.Assets.Put("Textures/test/junk", new byte[] { 1, 2, 3 }, ".png");
+        backend.Assets.Put("Audio/test/hush", Wav.Silence(0.5f), ".wav");
+        backend.Assets.Put("Text/db", System.Text.Encoding.UTF8.GetBytes("not levels"));
+
+        var t = backend.Resources.LoadTexture("Textures/test/red");
+        Assert.Equal(("Textures/test/red", 24, 10), (t.Name, t.Width, t.Height));
+        Assert.Equal("not levels", backend.Resources.LoadText("Text/db").Text);
+        Assert.Null(backend.Resources.LoadTexture("Textures/test/junk"));
+        Assert.Contains("'Textures/test/junk' could not be decoded from 'memory:Textures/test/junk.png'", err.ToString());
+        if (backend.Audio.DeviceReady)
+        {
+            var clip = backend.Resources.LoadAudio("Audio/test/hush");
+            Assert.Equal(0.5f, clip.Length, 3);
+            // Played, the music streams from the bytes held in memory.
+            backend.Audio.Clip = clip;
+            backend.Audio.Play();
+            Assert.True(backend.Audio.IsPlaying);
+            backend.Audio.PlayOneShot(clip, 1);
+            Assert.DoesNotContain("stays silent", err.ToString());
+        }
     }
 }

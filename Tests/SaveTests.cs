@@ -22,12 +22,12 @@ public static class Progress
     public static GameHarness Start(MemoryPrefs prefs = null, float step = 1f / 60, int width = 540, int height = 960)
     {
         prefs ??= Store();
-        var h = new GameHarness(width, height, b => b.prefs = prefs, step: step);
+        var h = new GameHarness(width, height, b => b.Prefs = prefs, step: step);
         h.Frame();
         return h;
     }
 
-    public static MemoryPrefs Prefs(this GameHarness h) => (MemoryPrefs)h.Backend.prefs;
+    public static MemoryPrefs Prefs(this GameHarness h) => (MemoryPrefs)h.Backend.Prefs;
     public static KivSave Save(this GameHarness h) => h.Game.m_save;
 
     /// <summary>The database cut or padded to n levels, so that tests do not depend on how many levels exist.</summary>
@@ -303,7 +303,7 @@ public class SaveTests
         var next = Progress.Start(prefs);
         Assert.True(next.Save().m_optionMusic);
         Assert.True(next.Save().m_optionSound);
-        Assert.True(next.Backend.audio.IsPlaying);
+        Assert.True(next.Backend.Audio.IsPlaying);
     }
 
     [Fact]
@@ -318,7 +318,7 @@ public class SaveTests
         var next = Progress.Start(prefs);
         Assert.False(next.Save().m_optionMusic);
         Assert.True(next.Save().m_optionSound);
-        Assert.False(next.Backend.audio.IsPlaying);
+        Assert.False(next.Backend.Audio.IsPlaying);
         Assert.Equal(1, prefs.GetInt("noMusic"));
     }
 }

@@ -5,7 +5,7 @@ public class SolverTests
 {
     readonly LevelFixture f = new();
 
-    List<string> Log => f.H.Backend.log.Lines;
+    IReadOnlyList<string> Log => f.H.Backend.LogLines;
 
     [Theory]
     // puzzle; answers for ladder A only, ladder B only, and both

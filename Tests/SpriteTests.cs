@@ -98,7 +98,7 @@ public class SpriteTests
         lib.AddPack("game/font", "pack", 1024, 1024, 4, 10);
         lib.Unload();
         Assert.False(G.m_textures.ContainsKey("game/font"));
-        Assert.Equal(2, h.Backend.resources.Unloaded.Count(n => n == "Textures/game/font"));
+        Assert.Equal(2, h.Backend.Resources.Unloaded.Count(n => n == "Textures/game/font"));
         Assert.All(lib.m_anims, a =>
         {
             Assert.Equal(new[] { "" }, a.m_paths);

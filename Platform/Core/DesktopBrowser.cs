@@ -9,7 +9,7 @@ namespace Kiv.Platform;
 public sealed class DesktopBrowser : IBrowser
 {
     readonly TextWriter m_err;
-    public DesktopBrowser(TextWriter err = null) { m_err = err ?? Console.Error; }
+    public DesktopBrowser(TextWriter? err = null) { m_err = err ?? Console.Error; }
 
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) &&

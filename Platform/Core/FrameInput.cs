@@ -21,11 +21,11 @@ public sealed class FrameInput : IInput
     public void Sample(RawInput raw, int windowHeight)
     {
         m_wasHeld = m_held;
-        m_held = raw.mouseHeld;
-        m_back = raw.backPressed;
-        m_present = raw.mousePresent;
+        m_held = raw.MouseHeld;
+        m_back = raw.BackPressed;
+        m_present = raw.MousePresent;
         m_windowHeight = windowHeight;
-        m_pos = new Vector2(raw.mouseX, windowHeight - raw.mouseY);
+        m_pos = new Vector2(raw.MouseX, windowHeight - raw.MouseY);
     }
 
     /// <summary>Touches for this frame (tests only; desktops report none).</summary>

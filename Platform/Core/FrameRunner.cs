@@ -2,60 +2,24 @@ using System.Diagnostics;
 
 namespace Kiv.Platform;
 
-public sealed class RunOptions
-{
-    /// <summary>Quit after this many frames; 0 runs until the game quits or the window closes.</summary>
-    public int Frames;
-    /// <summary>Fixed seconds per frame; 0 uses real time.</summary>
-    public float Step;
-    public string ScreenshotPath;
-    public Script Script;
-    public bool Bench;
-    public TextWriter Out = Console.Out;
-    public TextWriter Err = Console.Error;
-}
-
-/// <summary>Per-frame cost of the game's own hooks.</summary>
-public sealed class BenchStats
-{
-    public readonly List<double> Milliseconds = new();
-    public readonly List<long> Bytes = new();
-    public int Collections;
-
-    public static double Percentile(List<double> sorted, double p)
-    {
-        if (sorted.Count == 0) return 0;
-        int i = (int)Math.Ceiling(p * sorted.Count) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
-    }
-
-    public string Report()
-    {
-        var ms = Milliseconds.OrderBy(v => v).ToList();
-        // The first frames load and warm up; they are counted but not what a player feels.
-        var steady = Bytes.Skip(Math.Min(10, Bytes.Count / 2)).ToList();
-        double bytesPerFrame = steady.Count > 0 ? steady.Average() : 0;
-        return $"bench: frames {ms.Count}, cpu ms per frame median {Percentile(ms, 0.5):0.000} p99 {Percentile(ms, 0.99):0.000}, " +
-               $"bytes allocated per frame {bytesPerFrame:0} (after warm-up; max {(steady.Count > 0 ? steady.Max() : 0)}), gc collections {Collections}";
-    }
-}
-
-/// <summary>The frame loop: samples input, calls the game's hooks, presents, and follows the script.</summary>
+/// <summary>
+/// The frame loop: samples input, sets the step, calls the game's hooks, presents, and follows the
+/// script. The step is the fixed one of the options, or the real time since the previous frame.
+/// </summary>
 public sealed class FrameRunner
 {
-    readonly IBackend m_backend;
+    readonly Backend m_backend;
     readonly IFrameHooks m_hooks;
     readonly RunOptions m_options;
-    readonly FrameInput m_input;
+    readonly Stopwatch m_clock = new();
+    double m_lastTime;
 
     public int FrameCount { get; private set; }
     public BenchStats Bench { get; } = new();
 
-    /// <param name="input">the backend's own input object, which the runner fills each frame</param>
-    public FrameRunner(IBackend backend, FrameInput input, IFrameHooks hooks, RunOptions options)
+    public FrameRunner(Backend backend, IFrameHooks hooks, RunOptions options)
     {
         m_backend = backend;
-        m_input = input;
         m_hooks = hooks;
         m_options = options;
     }
@@ -71,7 +35,17 @@ public sealed class FrameRunner
         m_hooks.OnCreate(m_backend);
         m_hooks.OnStart();
         m_gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-        m_backend.RealDeltaTime();
+        m_clock.Restart();
+        m_lastTime = 0;
+    }
+
+    /// <summary>Seconds of real time since the previous frame.</summary>
+    float RealStep()
+    {
+        double now = m_clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - m_lastTime);
+        m_lastTime = now;
+        return dt;
     }
 
     /// <summary>One frame: input, the game's update, the camera, the game's drawing, present, script. False once the run should end.</summary>
@@ -84,9 +58,9 @@ public sealed class FrameRunner
         m_options.Script?.Apply(m_frame, ref raw, m_others);
         foreach (var c in m_others)
             if (c.Action == ScriptAction.Resize) m_backend.Resize(c.X, c.Y);
-        m_input.Sample(raw, m_backend.Window.Height);
-        float real = m_backend.RealDeltaTime();
-        m_backend.SetDeltaTime(m_options.Step > 0 ? m_options.Step : real);
+        m_backend.Input.Sample(raw, m_backend.Window.Height);
+        float real = RealStep();
+        m_backend.App.DeltaTime = m_options.Step > 0 ? m_options.Step : real;
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         m_watch.Restart();
@@ -110,9 +84,9 @@ public sealed class FrameRunner
         bool quit = false;
         foreach (var c in m_others)
         {
-            if (c.Action == ScriptAction.Screenshot)
+            if (c.Action == ScriptAction.Screenshot && c.Path != null)
             {
-                if (!m_backend.SaveScreenshot(c.Path, out string err)) m_options.Err.WriteLine($"screenshot: {err}");
+                if (!m_backend.SaveScreenshot(c.Path, out string? err)) m_options.Err.WriteLine($"screenshot: {err}");
             }
             else if (c.Action == ScriptAction.Quit) quit = true;
         }
@@ -123,7 +97,7 @@ public sealed class FrameRunner
     public void Finish()
     {
         Bench.Collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - m_gc0;
-        if (m_options.ScreenshotPath != null && !m_backend.SaveScreenshot(m_options.ScreenshotPath, out string error))
+        if (m_options.ScreenshotPath != null && !m_backend.SaveScreenshot(m_options.ScreenshotPath, out string? error))
             m_options.Err.WriteLine($"screenshot: {error}");
         if (m_options.Bench) m_options.Out.WriteLine(Bench.Report());
     }

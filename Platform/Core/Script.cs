@@ -2,15 +2,6 @@ using System.Globalization;
 
 namespace Kiv.Platform;
 
-public enum ScriptAction { Press, Move, Release, Click, Back, Resize, Screenshot, Quit }
-
-public readonly record struct ScriptCommand(int Frame, ScriptAction Action, int X, int Y, string Path, int Line);
-
-public sealed class ScriptException : Exception
-{
-    public ScriptException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
 /// "at FRAME resize W H", "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment;
@@ -18,7 +9,7 @@ public sealed class ScriptException : Exception
 /// </summary>
 public sealed class Script
 {
-    public readonly List<ScriptCommand> Commands = new();
+    public List<ScriptCommand> Commands { get; } = new();
     int m_next;
     float m_x, m_y;
     bool m_held;
@@ -43,7 +34,7 @@ public sealed class Script
             string text = lines[i];
             int hash = text.IndexOf('#');
             if (hash >= 0) text = text[..hash];
-            var w = text.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
             string Fail(string why) => throw new ScriptException($"{name}:{i + 1}: {why}");
             if (w[0] != "at" || w.Length < 3) Fail("expected 'at FRAME COMMAND ...'");
@@ -70,7 +61,7 @@ public sealed class Script
                     if (cmd.X < 1 || cmd.Y < 1) Fail("resize needs a positive width and height");
                     break;
                 case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
-                default: Fail($"unknown command '{w[2]}'"); return null;
+                default: Fail($"unknown command '{w[2]}'"); continue;
             }
             s.Commands.Add(cmd);
         }
@@ -87,7 +78,7 @@ public sealed class Script
     /// </summary>
     public void Apply(int frame, ref RawInput raw, List<ScriptCommand> others)
     {
-        raw.backPressed = false;
+        raw.BackPressed = false;
         if (m_releaseAt == frame) { m_held = false; m_releaseAt = -1; }
         while (m_next < Commands.Count && Commands[m_next].Frame <= frame)
         {
@@ -98,14 +89,14 @@ public sealed class Script
                 case ScriptAction.Move: m_x = c.X; m_y = c.Y; break;
                 case ScriptAction.Release: m_x = c.X; m_y = c.Y; m_held = false; break;
                 case ScriptAction.Click: m_x = c.X; m_y = c.Y; m_held = true; m_releaseAt = frame + 1; break;
-                case ScriptAction.Back: raw.backPressed = true; break;
+                case ScriptAction.Back: raw.BackPressed = true; break;
                 default: others.Add(c); break;
             }
         }
-        raw.mouseX = m_x;
-        raw.mouseY = m_y;
-        raw.mouseHeld = m_held;
-        raw.mousePresent = true;
+        raw.MouseX = m_x;
+        raw.MouseY = m_y;
+        raw.MouseHeld = m_held;
+        raw.MousePresent = true;
     }
 
     public bool Finished => m_next >= Commands.Count && m_releaseAt < 0;

@@ -12,7 +12,7 @@ namespace Kiv.Platform.RaylibBackend;
 static class NativeLog
 {
     static TextWriter s_err = TextWriter.Null;
-    static StringBuilder s_capture;
+    static StringBuilder? s_capture;
 
     public sealed class Scope : IDisposable
     {
@@ -21,7 +21,7 @@ static class NativeLog
         public void Dispose() { if (s_capture == m_text) s_capture = null; }
     }
 
-    public static unsafe void Install(TextWriter err)
+    public static unsafe void Install(TextWriter? err)
     {
         s_err = err ?? TextWriter.Null;
         Raylib.SetTraceLogCallback(&OnLog);

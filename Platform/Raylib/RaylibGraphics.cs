@@ -86,29 +86,30 @@ public sealed class RaylibMaterial : IMaterial
     public static readonly string[] Slots = { "_MainTex", "_Tex2", "_Tex3", "_Tex4" };
 
     readonly RaylibGraphics m_gfx;
-    internal readonly ITexture[] m_textures = new ITexture[4];
-    readonly Dictionary<string, ITexture> m_other = new();
+    internal readonly ITexture?[] m_textures = new ITexture?[4];
+    readonly Dictionary<string, ITexture?> m_other = new();
 
-    internal RaylibMaterial(RaylibGraphics gfx, RaylibShader shader)
+    internal RaylibMaterial(RaylibGraphics gfx, RaylibShader? shader)
     {
         m_gfx = gfx;
         m_shader = shader;
     }
 
-    internal readonly RaylibShader m_shader;
-    public IShader Shader => m_shader;
+    // Null when the program did not build; such a material never takes a pass.
+    internal readonly RaylibShader? m_shader;
+    public IShader Shader => m_shader!;
     public Color Color { get; set; } = Color.White;
-    public ITexture MainTexture { get => m_textures[0]; set => m_textures[0] = value; }
+    public ITexture? MainTexture { get => m_textures[0]; set => m_textures[0] = value; }
     public int PassCount => 1;
 
-    public void SetTexture(string slot, ITexture texture)
+    public void SetTexture(string slot, ITexture? texture)
     {
         int i = Array.IndexOf(Slots, slot);
         if (i >= 0) m_textures[i] = texture;
         else m_other[slot] = texture;
     }
 
-    public ITexture GetTexture(string slot)
+    public ITexture? GetTexture(string slot)
     {
         int i = Array.IndexOf(Slots, slot);
         if (i >= 0) return m_textures[i];
@@ -142,19 +143,19 @@ public sealed class RaylibMesh : IMesh
 
 public sealed class RaylibGraphics : IGraphics
 {
-    readonly AssetFiles m_files;
+    readonly AssetStore m_assets;
     readonly TextWriter m_err;
     readonly Func<(int w, int h)> m_windowSize;
     readonly Func<(int w, int h)> m_framebufferSize;
-    readonly Dictionary<string, RaylibShader> m_shaders = new();
+    readonly Dictionary<string, RaylibShader?> m_shaders = new();
     readonly List<RaylibRenderTarget> m_pool = new();
-    RaylibRenderTarget m_active;
+    RaylibRenderTarget? m_active;
     int m_rtCount;
     internal int m_frame;
 
     // The state taken by the last SetPass; applied at each draw because a flush of raylib's own
     // batch in between would have changed the program, textures and blending.
-    RaylibShader m_passShader;
+    RaylibShader? m_passShader;
     Color m_passColor;
     readonly uint[] m_passTextures = new uint[4];
 
@@ -168,9 +169,9 @@ public sealed class RaylibGraphics : IGraphics
     // The vertex layout every program declares with explicit locations.
     const int ATTRIB_POSITION = 0, ATTRIB_UV = 1, ATTRIB_COLOR = 2;
 
-    internal RaylibGraphics(AssetFiles files, TextWriter err, Func<(int, int)> windowSize, Func<(int, int)> framebufferSize)
+    internal RaylibGraphics(AssetStore assets, TextWriter err, Func<(int, int)> windowSize, Func<(int, int)> framebufferSize)
     {
-        m_files = files;
+        m_assets = assets;
         m_err = err;
         m_windowSize = windowSize;
         m_framebufferSize = framebufferSize;
@@ -188,7 +189,7 @@ public sealed class RaylibGraphics : IGraphics
 
     // ---------------------------------------------------------------- shaders
 
-    public IShader FindShader(string name)
+    public IShader? FindShader(string name)
     {
         if (m_shaders.TryGetValue(name, out var cached)) return cached;
         var shader = LoadShader(name);
@@ -196,18 +197,14 @@ public sealed class RaylibGraphics : IGraphics
         return shader;
     }
 
-    unsafe RaylibShader LoadShader(string name)
+    unsafe RaylibShader? LoadShader(string name)
     {
         string path = "Shaders/" + name;
-        string vertFile = m_files.Resolve(path, new[] { ".vert" });
-        string fragFile = m_files.Resolve(path, new[] { ".frag" });
-        if (vertFile == null || fragFile == null)
-        {
-            string missing = vertFile == null ? path + ".vert" : path + ".frag";
-            m_err.WriteLine($"warning: shader '{name}': missing file '{Path.Combine(m_files.Root, missing)}'");
-            return null;
-        }
-        string vs = File.ReadAllText(vertFile), fs = File.ReadAllText(fragFile);
+        // One warning a program: the fragment stage is not looked for once the vertex stage is missing.
+        var vertFile = m_assets.Load(path, AssetKind.VertexShader);
+        var fragFile = vertFile == null ? null : m_assets.Load(path, AssetKind.FragmentShader);
+        if (vertFile == null || fragFile == null) return null;
+        string vs = System.Text.Encoding.UTF8.GetString(vertFile.ReadBytes()), fs = System.Text.Encoding.UTF8.GetString(fragFile.ReadBytes());
         uint id;
         string log;
         using (var capture = NativeLog.Capture())
@@ -220,9 +217,9 @@ public sealed class RaylibGraphics : IGraphics
         if (id == 0)
         {
             // rlgl says which stage failed; a link error concerns both files.
-            string file = log.Contains("vertex shader") ? vertFile
-                : log.Contains("fragment shader") ? fragFile
-                : vertFile + " + " + fragFile;
+            string file = log.Contains("vertex shader") ? vertFile.Origin
+                : log.Contains("fragment shader") ? fragFile.Origin
+                : vertFile.Origin + " + " + fragFile.Origin;
             string oneLine = string.Join(" | ", log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             m_err.WriteLine($"warning: shader '{name}' did not build: {file}: {(oneLine.Length > 0 ? oneLine : "no log from the driver")}");
             return null;
@@ -254,22 +251,20 @@ public sealed class RaylibGraphics : IGraphics
         return a;
     }
 
-    public unsafe IMesh CreateMesh(Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles, bool dynamic)
+    public unsafe IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic)
     {
-        int n = vertices?.Length ?? 0;
-        int[] order = triangles ?? Array.Empty<int>();
+        int n = vertices.Length;
+        int[] order = triangles;
         // rlgl draws 16-bit indices; a larger mesh is unrolled into plain triangles instead.
         bool unroll = n > ushort.MaxValue;
         int count = unroll ? order.Length : n;
 
         Vector3[] pos = vertices;
-        Vector2[] uv = uvs;
-        Color32[] col = colors;
         bool copyUv = unroll || uvs == null || uvs.Length < n;
         bool copyColor = unroll || colors == null || colors.Length < n;
         if (unroll) pos = Grow(ref m_scratchPos, count);
-        if (copyUv) uv = Grow(ref m_scratchUv, count);
-        if (copyColor) col = Grow(ref m_scratchColor, count);
+        Vector2[] uv = copyUv ? Grow(ref m_scratchUv, count) : uvs!;
+        Color32[] col = copyColor ? Grow(ref m_scratchColor, count) : colors!;
         if (unroll || copyUv || copyColor)
         {
             for (int i = 0; i < count; i++)
@@ -451,7 +446,7 @@ public sealed class RaylibGraphics : IGraphics
         m_shaders.Clear();
     }
 
-    public IRenderTarget ActiveRT
+    public IRenderTarget? ActiveRT
     {
         get => m_active;
         set
@@ -497,7 +492,7 @@ public sealed class RaylibGraphics : IGraphics
     /// A texture from straight-alpha RGBA bytes, top row first (as images are stored). Colours are
     /// premultiplied here once, and rows are turned so that v = 0 is the image's bottom edge.
     /// </summary>
-    internal unsafe RaylibTexture CreateTexture(string name, int width, int height, byte[] rgbaTopFirst)
+    internal unsafe RaylibTexture? CreateTexture(string name, int width, int height, byte[] rgbaTopFirst)
     {
         if (width <= 0 || height <= 0 || rgbaTopFirst == null || rgbaTopFirst.Length < width * height * 4) return null;
         int stride = width * 4;
@@ -526,7 +521,7 @@ public sealed class RaylibGraphics : IGraphics
 
     static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
 
-    internal void UnloadTexture(RaylibTexture t)
+    internal void UnloadTexture(RaylibTexture? t)
     {
         if (t == null || t.m_unloaded) return;
         if (t is RaylibRenderTarget rt)
@@ -542,7 +537,7 @@ public sealed class RaylibGraphics : IGraphics
     }
 
     /// <summary>Reads a target back, top row first, as RGBA bytes (premultiplied, as stored).</summary>
-    internal unsafe byte[] ReadPixels(RaylibRenderTarget rt)
+    internal unsafe byte[]? ReadPixels(RaylibRenderTarget rt)
     {
         RlFlush();
         byte* p = (byte*)Rlgl.ReadTexturePixels(rt.Id, rt.Width, rt.Height, PixelFormat.UncompressedR8G8B8A8);

@@ -2,42 +2,30 @@ using Raylib_cs;
 
 namespace Kiv.Platform.RaylibBackend;
 
-public sealed class RaylibTextAsset : ITextAsset
+/// <summary>Textures decoded into GPU memory, sounds loaded on the audio device the first time they play.</summary>
+public sealed class RaylibResources : AssetResources
 {
-    public string Name { get; init; }
-    public byte[] Bytes { get; init; }
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
-}
-
-public sealed class RaylibResources : IResources
-{
-    readonly AssetFiles m_files;
     readonly RaylibGraphics m_gfx;
     readonly RaylibAudio m_audio;
     readonly TextWriter m_err;
     readonly List<RaylibClip> m_clips = new();
 
-    internal RaylibResources(AssetFiles files, RaylibGraphics gfx, RaylibAudio audio, TextWriter err)
+    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err) : base(assets)
     {
-        m_files = files;
         m_gfx = gfx;
         m_audio = audio;
         m_err = err;
     }
 
-    public ITexture LoadTexture(string path)
-    {
-        string file = m_files.Resolve(path, AssetFiles.TextureExtensions);
-        if (file == null) { m_files.WarnMissing("texture", path); return null; }
-        return LoadImageFile(path, file);
-    }
+    // Without a device the game runs silently; the window said so once when it opened.
+    protected override bool PlaysAudio => m_audio.DeviceReady;
 
-    unsafe RaylibTexture LoadImageFile(string name, string file)
+    protected override unsafe ITexture? DecodeTexture(AssetSource asset)
     {
-        Image img = Raylib.LoadImage(file);
+        Image img = Raylib.LoadImageFromMemory(asset.Extension, asset.ReadBytes());
         if (img.Data == null)
         {
-            m_err.WriteLine($"warning: texture '{name}' could not be decoded from '{file}'");
+            m_err.WriteLine($"warning: texture '{asset.Path}' could not be decoded from '{asset.Origin}'");
             return null;
         }
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -45,28 +33,17 @@ public sealed class RaylibResources : IResources
         new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
         int w = img.Width, h = img.Height;
         Raylib.UnloadImage(img);
-        return m_gfx.CreateTexture(name, w, h, bytes);
+        return m_gfx.CreateTexture(asset.Path, w, h, bytes);
     }
 
-    public IAudioClip LoadAudio(string path)
+    protected override IAudioClip DecodeAudio(AssetSource asset)
     {
-        // Without a device the game runs silently; the window said so once when it opened.
-        if (!m_audio.DeviceReady) return null;
-        string file = m_files.Resolve(path, AssetFiles.AudioExtensions);
-        if (file == null) { m_files.WarnMissing("sound", path); return null; }
-        var clip = new RaylibClip(path, file, m_err);
+        var clip = new RaylibClip(asset, m_err);
         m_clips.Add(clip);
         return clip;
     }
 
-    public ITextAsset LoadText(string path)
-    {
-        string file = m_files.Resolve(path, AssetFiles.TextExtensions);
-        if (file == null) { m_files.WarnMissing("text", path); return null; }
-        return new RaylibTextAsset { Name = path, Bytes = File.ReadAllBytes(file) };
-    }
-
-    public void Unload(object asset)
+    public override void Unload(object asset)
     {
         switch (asset)
         {

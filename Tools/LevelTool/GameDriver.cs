@@ -4,58 +4,10 @@ using Kiv.Platform.Headless;
 
 namespace Kiv.LevelTool;
 
-/// <summary>The headless backend, except that "Text/db" is the database under test.</summary>
-sealed class DbBackend : IBackend
-{
-    readonly HeadlessBackend m_h;
-    readonly DbResources m_resources;
-
-    public DbBackend(HeadlessBackend h, string dbText)
-    {
-        m_h = h;
-        m_resources = new DbResources(h.resources, dbText);
-    }
-
-    sealed class DbResources : IResources
-    {
-        readonly IResources m_inner;
-        readonly byte[] m_db;
-        public DbResources(IResources inner, string db) { m_inner = inner; m_db = Encoding.UTF8.GetBytes(db); }
-        public ITexture LoadTexture(string path) => m_inner.LoadTexture(path);
-        public IAudioClip LoadAudio(string path) => m_inner.LoadAudio(path);
-        public ITextAsset LoadText(string path) => path == "Text/db" ? new HeadlessTextAsset { Name = path, Bytes = m_db } : m_inner.LoadText(path);
-        public void Unload(object asset) => m_inner.Unload(asset);
-    }
-
-    public IApplication App => m_h.App;
-    public IResources Resources => m_resources;
-    public IGraphics Graphics => m_h.Graphics;
-    public IWindow Window => m_h.Window;
-    public IInput Input => m_h.Input;
-    public IAudioSource Audio => m_h.Audio;
-    public IPrefs Prefs => m_h.Prefs;
-    public IBrowser Browser => m_h.Browser;
-    public IClock Clock => m_h.Clock;
-    public ILog Log => m_h.Log;
-    public bool PollEvents() => m_h.PollEvents();
-    public RawInput ReadInput() => m_h.ReadInput();
-    public void RenderCamera() => m_h.RenderCamera();
-    public void Present() => m_h.Present();
-    public bool SaveScreenshot(string path, out string error) => m_h.SaveScreenshot(path, out error);
-    public void Resize(int width, int height) => m_h.Resize(width, height);
-    public float RealDeltaTime() => m_h.RealDeltaTime();
-    public void SetDeltaTime(float seconds) => m_h.SetDeltaTime(seconds);
-    public void Dispose() => m_h.Dispose();
-}
-
 /// <summary>The game's hooks without its drawing: nothing here looks at pictures, and the check runs three times quicker.</summary>
-sealed class ToolHooks : IFrameHooks
+sealed class ToolHooks : KivCamera
 {
-    readonly KivCamera m_camera = new();
-    public void OnCreate(IPlatform platform) => m_camera.OnCreate(platform);
-    public void OnStart() => m_camera.OnStart();
-    public void OnUpdate() => m_camera.OnUpdate();
-    public void OnPostRender() { }
+    public override void OnPostRender() { }
 }
 
 /// <summary>How one run through a puzzle ended.</summary>
@@ -106,10 +58,11 @@ public sealed class GameDriver
     public GameDriver(string dbText, int width = 540, int height = 960)
     {
         m_backend = new HeadlessBackend(AssetsRoot(), TextWriter.Null);
-        m_backend.window.Width = width;
-        m_backend.window.Height = height;
+        m_backend.Assets.Put("Text/db", Encoding.UTF8.GetBytes(dbText));
+        m_backend.Window.Width = width;
+        m_backend.Window.Height = height;
         m_options = new RunOptions { Step = SEARCH_STEP, Out = TextWriter.Null, Err = TextWriter.Null };
-        m_runner = new FrameRunner(new DbBackend(m_backend, dbText), m_backend.input, m_hooks, m_options);
+        m_runner = new FrameRunner(m_backend, m_hooks, m_options);
         m_runner.Start();
         Frame(); // the first frame opens the map
     }

@@ -21,7 +21,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--keep-open") keepOpen = true;
     else { Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2; }
 }
-assets ??= AssetFiles.FindRoot();
+assets ??= AssetStore.FindRoot();
 return new Check(assets, outDir, keepOpen).Run();
 
 sealed class Check
@@ -63,10 +63,10 @@ sealed class Check
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string root = PrepareAssets();
         m_b = new RaylibBackend(WIN_W, WIN_H, root, m_warnings, vsync: false);
-        m_g = m_b.graphics;
+        m_g = m_b.Graphics;
         try
         {
-            Expect(m_b.window.Width == WIN_W && m_b.window.Height == WIN_H, $"window is {m_b.window.Width} x {m_b.window.Height}");
+            Expect(m_b.Window.Width == WIN_W && m_b.Window.Height == WIN_H, $"window is {m_b.Window.Width} x {m_b.Window.Height}");
             var materials = LoadMaterials();
             if (materials == null) return 1;
             CheckAssetFailures();
@@ -150,7 +150,7 @@ sealed class Check
 
         before = m_warnings.Lines.Count;
         Expect(m_g.FindShader("KIV/Nowhere") == null, "a shader without files is null");
-        Expect(m_b.resources.LoadTexture("Textures/none") == null && m_b.resources.LoadTexture("Textures/none") == null, "a missing texture is null");
+        Expect(m_b.Resources.LoadTexture("Textures/none") == null && m_b.Resources.LoadTexture("Textures/none") == null, "a missing texture is null");
         lines = m_warnings.Lines.Skip(before).ToList();
         Expect(lines.Count == 2 && lines[0].Contains("Nowhere.vert") && lines[1].Contains("Textures/none"),
             $"one warning per missing path: {string.Join(" // ", lines)}");
@@ -164,7 +164,7 @@ sealed class Check
         m_quadFlip = m_g.CreateMesh(pos, new[] { new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0) }, null, tris, false);
     }
 
-    float Ratio => (float)m_b.window.Width / m_b.window.Height;
+    float Ratio => (float)m_b.Window.Width / m_b.Window.Height;
 
     /// <summary>The unit quad over a canvas rectangle (y down), in drawing space.</summary>
     Matrix4x4 Canvas(float x, float y, float w, float h)
@@ -177,7 +177,7 @@ sealed class Check
     /// <summary>The unit quad over a window rectangle in pixels (y down).</summary>
     Matrix4x4 Screen(float x, float y, float w, float h)
     {
-        float r = Ratio, ww = m_b.window.Width, wh = m_b.window.Height;
+        float r = Ratio, ww = m_b.Window.Width, wh = m_b.Window.Height;
         return Matrix4x4.CreateScale(2 * r * w / ww, 2 * h / wh, 1) *
                Matrix4x4.CreateTranslation(r * (2 * (x + w / 2) / ww - 1), -(2 * (y + h / 2) / wh - 1), 0);
     }
@@ -203,7 +203,7 @@ sealed class Check
         var halfRed = Solid("half red", 255, 0, 0, 128);
         var halfGreen = Solid("half green", 0, 255, 0, 128);
         var brown = Solid("brown", 102, 51, 0, 255);
-        var quadrants = m_b.resources.LoadTexture("Textures/check/quadrants");
+        var quadrants = m_b.Resources.LoadTexture("Textures/check/quadrants");
         Expect(quadrants != null && quadrants.Width == 64 && quadrants.Height == 64, "a PNG loads as a 64 x 64 texture");
 
         m_b.PollEvents();
@@ -237,7 +237,7 @@ sealed class Check
         m["Frame"].SetTexture("_Tex2", Solid("border", 0, 255, 255, 255));
         m["Frame"].SetTexture("_Tex3", Solid("corner2", 255, 255, 0, 255));
         m["Frame"].SetTexture("_Tex4", Solid("border2", 128, 128, 128, 255));
-        m_b.graphics.DrawCount = 0;
+        m_b.Graphics.DrawCount = 0;
         Draw(m["Frame"], Matrix4x4.Identity, frameMesh);
 
         // Row 4: a second target (its top-left quarter red) sampled back; opaque copies; erase.
@@ -277,7 +277,7 @@ sealed class Check
         // Present as the game does: the target over the whole window, written opaque.
         m_g.ActiveRT = null;
         m["Texture24"].MainTexture = rt;
-        Draw(m["Texture24"], Screen(0, 0, m_b.window.Width, m_b.window.Height));
+        Draw(m["Texture24"], Screen(0, 0, m_b.Window.Width, m_b.Window.Height));
         m["Texture24"].MainTexture = null;
         m_g.ReleaseTemporaryRT(small);
         m_g.ReleaseTemporaryRT(rt);
@@ -375,18 +375,18 @@ sealed class Check
     void CheckLetterbox(Dictionary<string, IMaterial> m)
     {
         m_b.Resize(720, WIN_H);
-        for (int i = 0; i < 30 && (m_b.window.Width != 720 || Raylib.GetRenderWidth() != 720); i++)
+        for (int i = 0; i < 30 && (m_b.Window.Width != 720 || Raylib.GetRenderWidth() != 720); i++)
         {
             m_b.PollEvents(); m_b.RenderCamera(); m_b.Present();
         }
-        Expect(m_b.window.Width == 720 && Raylib.GetRenderWidth() == 720, $"window resized to {m_b.window.Width} x {m_b.window.Height}");
+        Expect(m_b.Window.Width == 720 && Raylib.GetRenderWidth() == 720, $"window resized to {m_b.Window.Width} x {m_b.Window.Height}");
 
         m_b.PollEvents();
         m_b.RenderCamera();
         var rt = m_g.GetTemporaryRT(W, H);
         m_g.ActiveRT = rt;
         m_g.Clear(true, true, PColor.Black);
-        m["Texture32"].MainTexture = m_b.resources.LoadTexture("Textures/check/quadrants");
+        m["Texture32"].MainTexture = m_b.Resources.LoadTexture("Textures/check/quadrants");
         Draw(m["Texture32"], Canvas(0, 0, W, H));
         m_g.ActiveRT = null;
         // The 9:16 client in the middle of a wider window.
@@ -418,10 +418,10 @@ sealed class Check
         string shot = Path.Combine(m_outDir, "runner.png");
         var hooks = new FillHooks(this, m["Brush"]);
         var options = new RunOptions { Frames = 5, Step = 1f / 60, ScreenshotPath = shot, Out = Console.Out, Err = Console.Error };
-        new FrameRunner(m_b, m_b.input, hooks, options).Run();
+        new FrameRunner(m_b, hooks, options).Run();
         Expect(hooks.Frames == 5, $"the runner ran {hooks.Frames} frames");
         var (px, pw, ph) = ReadPng(shot);
-        Expect(pw == m_b.window.Width && ph == m_b.window.Height, $"runner screenshot is {pw} x {ph}");
+        Expect(pw == m_b.Window.Width && ph == m_b.Window.Height, $"runner screenshot is {pw} x {ph}");
         if (pw > 0) ExpectPixel(px, pw, pw / 2, ph / 2, (0, 128, 0), "runner screenshot shows the last frame's fill");
     }
 
@@ -438,26 +438,26 @@ sealed class Check
         {
             // Frame 5 is the one kept; the earlier ones are a different green.
             m_brush.Color = Frames == 5 ? new PColor(0, 0.5f, 0, 1) : new PColor(0, 1, 0, 1);
-            m_check.Draw(m_brush, m_check.Screen(0, 0, m_check.m_b.window.Width, m_check.m_b.window.Height));
+            m_check.Draw(m_brush, m_check.Screen(0, 0, m_check.m_b.Window.Width, m_check.m_b.Window.Height));
         }
     }
 
     void CheckAudio(string root)
     {
         int before = m_warnings.Lines.Count;
-        var clip = m_b.resources.LoadAudio("Audio/beep");
-        if (!m_b.audio.DeviceReady)
+        var clip = m_b.Resources.LoadAudio("Audio/beep");
+        if (!m_b.Audio.DeviceReady)
         {
             Expect(clip == null, "without an audio device clips are null");
             Console.WriteLine("note  no audio device: sound was not exercised");
             return;
         }
         Expect(clip != null && Math.Abs(clip.Length - 0.5f) < 0.01f, $"a WAV loads, {clip?.Length:0.000} s long");
-        Expect(m_b.resources.LoadAudio("Audio/none") == null && m_b.resources.LoadAudio("Audio/none") == null, "a missing sound is null");
+        Expect(m_b.Resources.LoadAudio("Audio/none") == null && m_b.Resources.LoadAudio("Audio/none") == null, "a missing sound is null");
         var lines = m_warnings.Lines.Skip(before).ToList();
         Expect(lines.Count == 1 && lines[0].Contains("Audio/none"), $"one warning for the missing sound: {string.Join(" // ", lines)}");
 
-        var src = m_b.audio;
+        var src = m_b.Audio;
         src.Clip = clip;
         src.Loop = false;
         src.Play();
@@ -489,7 +489,7 @@ sealed class Check
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         times.Sort();
-        Console.WriteLine($"bench empty frame {m_b.window.Width} x {m_b.window.Height}, vsync off: median {times[times.Count / 2]:0.000} ms, p99 {times[(int)(times.Count * 0.99)]:0.000} ms");
+        Console.WriteLine($"bench empty frame {m_b.Window.Width} x {m_b.Window.Height}, vsync off: median {times[times.Count / 2]:0.000} ms, p99 {times[(int)(times.Count * 0.99)]:0.000} ms");
 
         // A text of 200 glyphs rebuilt and drawn, again and again.
         const int glyphs = 200;

@@ -1,0 +1,4 @@
+namespace Kiv.Platform;
+
+/// <summary>What an asset is decoded as; each kind has its own file extensions.</summary>
+public enum AssetKind { Texture, Audio, Text, VertexShader, FragmentShader }

@@ -1,0 +1,56 @@
+namespace Kiv.Platform.Headless;
+
+/// <summary>
+/// A platform with no window and no GPU: a scripted pointer, an in-memory store, a fixed clock, and a
+/// record of what was drawn and played that tests can read. Tests set the pointer and Back before
+/// each frame, or drive it with a script.
+/// </summary>
+public sealed class HeadlessBackend : Backend
+{
+    readonly ListLog m_log;
+
+    public HeadlessBackend(string? assetsRoot = null, TextWriter? err = null)
+        : this(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), new ListLog()) { }
+
+    HeadlessBackend(AssetStore assets, ListLog log) : base(assets, new RecordingBrowser(), new FixedClock(), log)
+    {
+        m_log = log;
+        Graphics = new HeadlessGraphics(assets);
+        Resources = new HeadlessResources(assets);
+        Input.TouchSupported = false;
+    }
+
+    public override HeadlessResources Resources { get; }
+    public override HeadlessGraphics Graphics { get; }
+    public override HeadlessWindow Window { get; } = new();
+    public override HeadlessAudio Audio { get; } = new();
+    /// <summary>What the game wrote to the platform log.</summary>
+    public IReadOnlyList<string> LogLines => m_log.Lines;
+
+    /// <summary>The pointer for the next frame, window pixels from the top-left.</summary>
+    public float PointerX { get; set; }
+    public float PointerY { get; set; }
+    public bool PointerHeld { get; set; }
+    /// <summary>The back key goes down in the next frame; cleared after it is read.</summary>
+    public bool Back { get; set; }
+
+    public override bool PollEvents() => true;
+
+    public override RawInput ReadInput()
+    {
+        var raw = new RawInput { MouseX = PointerX, MouseY = PointerY, MouseHeld = PointerHeld, BackPressed = Back, MousePresent = true };
+        Back = false;
+        return raw;
+    }
+
+    public override void RenderCamera() { Graphics.Frame++; }
+    public override void Present() { }
+
+    public override bool SaveScreenshot(string path, out string? error)
+    {
+        error = "the headless backend draws no picture; no screenshot was written to '" + path + "'";
+        return false;
+    }
+
+    public override void Resize(int width, int height) { Window.Width = width; Window.Height = height; }
+}

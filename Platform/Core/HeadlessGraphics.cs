@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Kiv.Platform.Headless;
+
+public sealed class HeadlessGraphics : IGraphics
+{
+    static readonly string[] s_slots = { "_MainTex", "_Tex2", "_Tex3", "_Tex4" };
+
+    readonly AssetStore? m_assets;
+    readonly Dictionary<string, IShader?> m_shaders = new();
+    readonly Stack<HeadlessTexture> m_pool = new();
+    internal HeadlessMaterial? m_pass;
+    int m_rtCount;
+
+    /// <param name="assets">where shader programs are looked for; null takes every name as a program</param>
+    public HeadlessGraphics(AssetStore? assets) { m_assets = assets; }
+
+    /// <summary>Keep a copy of every draw (tests); off by default so a long run does not grow.</summary>
+    public bool Recording { get; set; }
+    public List<DrawRecord> Draws { get; } = new();
+    public List<(string target, bool depth, bool color, Color clear)> Clears { get; } = new();
+    public int DrawCount { get; set; }
+    public int MeshesCreated { get; private set; }
+    public int MeshesDestroyed { get; private set; }
+    public int LiveTemporaryTargets { get; private set; }
+    public int Frame { get; set; }
+    public bool HasMainCamera { get; set; } = true;
+    public IRenderTarget? ActiveRT { get; set; }
+
+    public IShader? FindShader(string name)
+    {
+        if (m_shaders.TryGetValue(name, out var s)) return s;
+        // Reported as on the real window: one warning, for the first stage missing.
+        bool ok = m_assets == null ||
+                  (m_assets.Load("Shaders/" + name, AssetKind.VertexShader) != null &&
+                   m_assets.Load("Shaders/" + name, AssetKind.FragmentShader) != null);
+        s = ok ? new HeadlessShader { Name = name } : null;
+        m_shaders[name] = s;
+        return s;
+    }
+
+    public IMaterial CreateMaterial(IShader shader) => new HeadlessMaterial(this, shader);
+
+    public IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic)
+    {
+        MeshesCreated++;
+        return new HeadlessMesh { Vertices = vertices, Uvs = uvs, Colors = colors, Triangles = triangles, Dynamic = dynamic };
+    }
+
+    public void DestroyMesh(IMesh mesh)
+    {
+        if (mesh is HeadlessMesh m && !m.Destroyed) { m.Destroyed = true; MeshesDestroyed++; }
+    }
+
+    public void DrawMeshNow(IMesh mesh, Matrix4x4 matrix)
+    {
+        DrawCount++;
+        if (!Recording || m_pass == null || mesh is not HeadlessMesh m) return;
+        var slots = new Dictionary<string, string>();
+        foreach (var slot in s_slots)
+        {
+            var t = m_pass.GetTexture(slot);
+            if (t != null) slots[slot] = t.Name;
+        }
+        Draws.Add(new DrawRecord
+        {
+            Shader = m_pass.Shader.Name,
+            Texture = m_pass.MainTexture?.Name,
+            Slots = slots,
+            Color = m_pass.Color,
+            Matrix = matrix,
+            Vertices = (Vector3[])m.Vertices.Clone(),
+            Uvs = (Vector2[]?)m.Uvs?.Clone(),
+            Colors = (Color32[]?)m.Colors?.Clone(),
+            Triangles = (int[])m.Triangles.Clone(),
+            Target = ActiveRT?.Name ?? "window",
+            Frame = Frame,
+        });
+    }
+
+    public IRenderTarget GetTemporaryRT(int width, int height)
+    {
+        LiveTemporaryTargets++;
+        var rt = m_pool.Count > 0 ? m_pool.Pop() : new HeadlessTexture { IsRenderTarget = true, Name = "rt" + (++m_rtCount) };
+        rt.Width = width;
+        rt.Height = height;
+        return rt;
+    }
+
+    public void ReleaseTemporaryRT(IRenderTarget rt)
+    {
+        if (rt is HeadlessTexture t) { LiveTemporaryTargets--; m_pool.Push(t); }
+    }
+
+    public void Clear(bool depth, bool color, Color clearColor)
+    {
+        if (Recording) Clears.Add((ActiveRT?.Name ?? "window", depth, color, clearColor));
+    }
+}

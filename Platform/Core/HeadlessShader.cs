@@ -1,0 +1,6 @@
+namespace Kiv.Platform.Headless;
+
+public sealed class HeadlessShader : IShader
+{
+    public required string Name { get; init; }
+}

@@ -1,0 +1,11 @@
+namespace Kiv.Platform.Headless;
+
+public sealed class HeadlessWindow : IWindow
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>A safe area smaller than the window (a phone's notch); null is the whole window.</summary>
+    public PixelRect? Safe { get; set; }
+    public PixelRect SafeArea => Safe ?? new PixelRect(0, 0, Width, Height);
+    public bool KeepAwake { get; set; }
+}

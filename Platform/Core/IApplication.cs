@@ -1,0 +1,11 @@
+namespace Kiv.Platform;
+
+/// <summary>The frame loop as the game sees it.</summary>
+public interface IApplication
+{
+    /// <summary>Seconds since the previous frame (real or fixed step).</summary>
+    float DeltaTime { get; }
+    /// <summary>Ends the program after the current frame.</summary>
+    void Quit();
+    bool QuitRequested { get; }
+}

@@ -1,0 +1,6 @@
+namespace Kiv.Platform;
+
+public interface IBrowser
+{
+    void OpenUrl(string url);
+}

@@ -1,0 +1,6 @@
+namespace Kiv.Platform;
+
+public interface IClock
+{
+    DateTime Now { get; }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Kiv.Platform;
+
+public interface IGraphics
+{
+    /// <summary>The shader program of that name ("KIV/Texture32"), or null when it does not exist or did not compile.</summary>
+    IShader? FindShader(string name);
+    IMaterial CreateMaterial(IShader shader);
+    /// <summary>Builds a mesh; colours may be null. Dynamic meshes are expected to be rebuilt often.</summary>
+    IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic);
+    void DestroyMesh(IMesh mesh);
+    /// <summary>
+    /// Draws the mesh at once with the pass last set by IMaterial.SetPass. A vertex p lands at
+    /// Vector3.Transform(p, matrix) in drawing space (System.Numerics row-vector convention), which the
+    /// camera maps x in [-r, r] (r = window width / height) and y in [-1, 1] onto the current target.
+    /// </summary>
+    void DrawMeshNow(IMesh mesh, Matrix4x4 matrix);
+    IRenderTarget GetTemporaryRT(int width, int height);
+    void ReleaseTemporaryRT(IRenderTarget rt);
+    /// <summary>The current render target; null is the window.</summary>
+    IRenderTarget? ActiveRT { get; set; }
+    void Clear(bool depth, bool color, Color clearColor);
+    /// <summary>Whether a scene camera renders this frame.</summary>
+    bool HasMainCamera { get; }
+}

@@ -1,0 +1,6 @@
+namespace Kiv.Platform;
+
+public interface ILog
+{
+    void Log(string line);
+}

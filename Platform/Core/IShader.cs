@@ -1,0 +1,6 @@
+namespace Kiv.Platform;
+
+public interface IShader
+{
+    string Name { get; }
+}

@@ -1,0 +1,11 @@
+namespace Kiv.Platform;
+
+public interface IWindow
+{
+    int Width { get; }
+    int Height { get; }
+    /// <summary>The area not covered by notches or bars, in pixels, y from the top; the whole window on a desktop.</summary>
+    PixelRect SafeArea { get; }
+    /// <summary>Keeps the screen from dimming or sleeping while the game runs.</summary>
+    bool KeepAwake { get; set; }
+}

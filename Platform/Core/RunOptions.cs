@@ -1,0 +1,14 @@
+namespace Kiv.Platform;
+
+public sealed class RunOptions
+{
+    /// <summary>Quit after this many frames; 0 runs until the game quits or the window closes.</summary>
+    public int Frames { get; set; }
+    /// <summary>Fixed seconds per frame; 0 uses real time.</summary>
+    public float Step { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public Script? Script { get; set; }
+    public bool Bench { get; set; }
+    public TextWriter Out { get; set; } = Console.Out;
+    public TextWriter Err { get; set; } = Console.Error;
+}

@@ -1,0 +1,14 @@
+namespace Kiv.Platform;
+
+public sealed class TextAsset : ITextAsset
+{
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public string Name { get; }
+    public byte[] Bytes { get; }
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+}

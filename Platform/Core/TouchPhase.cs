@@ -1,0 +1,3 @@
+namespace Kiv.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Kiv.Platform;
+
+public enum TouchType { Direct, Indirect, Stylus }

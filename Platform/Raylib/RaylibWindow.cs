@@ -1,0 +1,12 @@
+using Raylib_cs;
+
+namespace Kiv.Platform.RaylibBackend;
+
+public sealed class RaylibWindow : IWindow
+{
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public PixelRect SafeArea => new(0, 0, Width, Height);
+    // A desktop does not dim the screen of a window being played with the mouse; nothing to do.
+    public bool KeepAwake { get; set; }
+}
