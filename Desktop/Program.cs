@@ -51,7 +51,7 @@ public static class Program
 
         using (backend)
         {
-            var runOptions = new RunOptions { Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench };
+            var runOptions = new RunOptions { Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench, Faults = FrameFaults.Continue };
             KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }
@@ -60,28 +60,8 @@ public static class Program
                 Console.Error.WriteLine("kiv: " + e.Message);
                 return 2;
             }
-            int failures = 0;
-            while (true)
-            {
-                bool more;
-                try
-                {
-                    more = runner.Step();
-                    failures = 0;
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // A fault in one frame must not take the player's game down; report it and go on.
-                    Console.Error.WriteLine("kiv: error in a frame: " + e);
-                    if (++failures >= 100)
-                    {
-                        Console.Error.WriteLine("kiv: every frame fails; stopping");
-                        return 1;
-                    }
-                    more = true;
-                }
-                if (!more) break;
-            }
+            while (runner.Step()) { }
+            if (runner.Failed) return 1;
             runner.Finish();
         }
         return 0;

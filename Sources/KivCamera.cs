@@ -19,8 +19,9 @@ public class KivCamera : IFrameHooks
 
     public virtual void OnUpdate()
     {
-        G.m_game.OnUpdate();
-        G.m_input.OnRelease();
+        // The one-frame events go even when the frame throws, or a click would be handled again every frame.
+        try { G.m_game.OnUpdate(); }
+        finally { G.m_input.OnRelease(); }
     }
 
     public virtual void OnPostRender() => G.m_game.OnFrameRender();

@@ -15,6 +15,8 @@ public sealed class FrameRunner
     double m_lastTime;
 
     public int FrameCount { get; private set; }
+    /// <summary>Set when the run ended because every frame failed (Continue policy).</summary>
+    public bool Failed { get; private set; }
     public BenchStats Bench { get; } = new();
 
     public FrameRunner(Backend backend, IFrameHooks hooks, RunOptions options)
@@ -28,6 +30,7 @@ public sealed class FrameRunner
     readonly Stopwatch m_watch = new();
     int m_gc0;
     int m_frame;
+    int m_failingFrames;
 
     /// <summary>Creates the game and runs its start-up (before the first frame).</summary>
     public void Start()
@@ -63,14 +66,31 @@ public sealed class FrameRunner
         m_backend.App.DeltaTime = m_options.Step > 0 ? m_options.Step : real;
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        m_watch.Restart();
-        m_hooks.OnUpdate();
-        m_watch.Stop();
-        double updateMs = m_watch.Elapsed.TotalMilliseconds;
-        m_backend.RenderCamera();
-        m_watch.Restart();
-        m_hooks.OnPostRender();
-        m_watch.Stop();
+        double updateMs = 0;
+        try
+        {
+            m_watch.Restart();
+            m_hooks.OnUpdate();
+            m_watch.Stop();
+            updateMs = m_watch.Elapsed.TotalMilliseconds;
+            m_backend.RenderCamera();
+            m_watch.Restart();
+            m_hooks.OnPostRender();
+            m_watch.Stop();
+            m_failingFrames = 0;
+        }
+        catch (Exception e) when (m_options.Faults == FrameFaults.Continue && e is not OutOfMemoryException)
+        {
+            // A fault in one frame must not take the player's game down; the half-drawn frame is
+            // still presented so the window's drawing state stays balanced.
+            m_watch.Stop();
+            m_options.Err.WriteLine($"kiv: error in frame {m_frame}: {e}");
+            if (++m_failingFrames >= m_options.MaxFailingFrames)
+            {
+                m_options.Err.WriteLine($"kiv: {m_failingFrames} frames in a row failed; stopping");
+                Failed = true;
+            }
+        }
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         m_backend.Present();
         m_frame++;
@@ -80,6 +100,7 @@ public sealed class FrameRunner
             Bench.Milliseconds.Add(updateMs + m_watch.Elapsed.TotalMilliseconds);
             Bench.Bytes.Add(bytes1 - bytes0);
         }
+        if (Failed) return false;
 
         bool quit = false;
         foreach (var c in m_others)

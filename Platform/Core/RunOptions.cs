@@ -9,6 +9,10 @@ public sealed class RunOptions
     public string? ScreenshotPath { get; set; }
     public Script? Script { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Whether a frame that throws ends the run or is reported and skipped.</summary>
+    public FrameFaults Faults { get; set; } = FrameFaults.Stop;
+    /// <summary>With Continue, the run ends after this many failing frames in a row.</summary>
+    public int MaxFailingFrames { get; set; } = 100;
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Err { get; set; } = Console.Error;
 }
