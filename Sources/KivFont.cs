@@ -57,7 +57,7 @@ public class KivFont
     public void Load(float scale)
     {
         var asset = G.m_platform.Resources.LoadText(ASSET);
-        if (asset == null) G.Fatal("missing font description '" + ASSET + "'");
+        if (asset == null) G.Fatal("font description: " + G.m_platform.Resources.Problem(ASSET));
         byte[] bytes = asset.Bytes;
         G.m_platform.Resources.Unload(asset);
         Load(bytes, scale);

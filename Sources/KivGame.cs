@@ -164,7 +164,7 @@ public sealed class KivGame
         m_lib_icon_tunnel = new KivLibSprite("platform/icon_tunnel", 96, 96, 48, 48);
 
         var fontDesc = P.Resources.LoadText("Text/font");
-        if (fontDesc == null) G.Fatal("missing font description 'Text/font'");
+        if (fontDesc == null) G.Fatal("font description: " + P.Resources.Problem("Text/font"));
         P.Resources.Unload(fontDesc);
         m_font = new KivFont();
         m_font.Load(1);
@@ -187,7 +187,7 @@ public sealed class KivGame
         m_soundSuccess = P.Resources.LoadAudio("Audio/success");
 
         var db = P.Resources.LoadText("Text/db");
-        if (db == null) G.Fatal("missing level database 'Text/db'");
+        if (db == null) G.Fatal("level database: " + P.Resources.Problem("Text/db"));
         string text = db.Text.Replace("\r", "");
         P.Resources.Unload(db);
         m_db = KivDb.Cut(text);
@@ -215,7 +215,7 @@ public sealed class KivGame
     IMaterial CreateMaterial(string shader, Color color)
     {
         var s = P.Graphics.FindShader(shader);
-        if (s == null) G.Fatal($"missing or broken shader program 'Shaders/{shader}.vert/.frag'");
+        if (s == null) G.Fatal($"shader program '{shader}': " + P.Resources.Problem("Shaders/" + shader));
         var m = P.Graphics.CreateMaterial(s);
         m.Color = color;
         return m;

@@ -38,7 +38,7 @@ public class AssetStoreTests : IDisposable
         File.WriteAllText(f, text);
     }
 
-    static string Read(AssetSource a) => a == null ? null : Encoding.UTF8.GetString(a.ReadBytes());
+    static string Read(AssetSource a) => a == null ? null : Encoding.UTF8.GetString(a.TryRead(1 << 20, out _));
 
     [Theory]
     [InlineData(AssetKind.Texture, "Textures/a", ".png")]

@@ -80,28 +80,83 @@ public class ProgramTests : IDisposable
         Assert.False(File.Exists(Path.Combine(m_dir, "x.png")));
     }
 
-    [Theory]
-    [InlineData("Text/db", "level database")]
-    [InlineData("Text/font", "font description")]
-    [InlineData("Shaders/KIV/Frame.frag", "KIV/Frame")]
-    public void AMissingStartUpAssetStopsWithOneLineNamingIt(string missing, string named)
+    /// <summary>A whole copy of the game's assets to spoil.</summary>
+    string CopyAssets()
     {
         string assets = Path.Combine(m_dir, "assets");
         foreach (var dir in Directory.GetDirectories(GameHarness.FindAssets(), "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(assets, Path.GetRelativePath(GameHarness.FindAssets(), dir)));
-        foreach (var f in new[] { "Text/db", "Text/font" }.Concat(Directory.GetFiles(Path.Combine(GameHarness.FindAssets(), "Shaders"), "*", SearchOption.AllDirectories)
-                     .Select(p => Path.GetRelativePath(GameHarness.FindAssets(), p))))
-            File.Copy(Path.Combine(GameHarness.FindAssets(), f), Path.Combine(assets, f));
-        File.Delete(Path.Combine(assets, missing));
+        foreach (var f in Directory.GetFiles(GameHarness.FindAssets(), "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(assets, Path.GetRelativePath(GameHarness.FindAssets(), f)));
+        return assets;
+    }
+
+    /// <summary>Spoils one asset file of a copy in the named way.</summary>
+    static void Spoil(string file, string how)
+    {
+        switch (how)
+        {
+            case "missing": File.Delete(file); break;
+            case "folder": File.Delete(file); Directory.CreateDirectory(file); break;
+            case "pipe": File.Delete(file); Posix.MakeFifo(file); break;
+            case "huge": using (var fs = File.OpenWrite(file)) fs.SetLength(17L << 20); break;
+            case "unreadable": File.SetUnixFileMode(file, UnixFileMode.None); break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    [Theory]
+    [InlineData("Text/db", "missing", "level database", "is missing")]
+    [InlineData("Text/font", "missing", "font description", "is missing")]
+    [InlineData("Shaders/KIV/Frame.frag", "missing", "KIV/Frame", "is missing")]
+    [InlineData("Text/db", "pipe", "level database", "is a pipe, not a file")]
+    [InlineData("Text/font", "folder", "font description", "is a folder, not a file")]
+    [InlineData("Shaders/KIV/Brush.vert", "pipe", "KIV/Brush", "is a pipe, not a file")]
+    [InlineData("Text/db", "huge", "level database", "is larger than the 16 MB")]
+    public void ABadStartUpAssetStopsWithOneLineNamingIt(string file, string how, string named, string reason)
+    {
+        string assets = CopyAssets();
+        Spoil(Path.Combine(assets, file), how);
+        File.WriteAllText(Prefs, "{\"ints\":{\"diamonds\":7}}");
         var (code, err, _) = Run("--headless", "--frames", "2", "--assets", assets, "--prefs", Prefs);
         Assert.Equal(2, code);
-        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("warning:")).ToList();
-        Assert.Single(lines);
-        Assert.Contains(named, lines[0]);
-        Assert.DoesNotContain("   at ", err);
-        // The warning names the folder given on the command line, not the default one.
-        Assert.Contains($"warning: missing {(missing.StartsWith("Shaders") ? "shader" : "text")} '{missing}' in '{assets}'", err);
-        Assert.DoesNotContain("'Assets/", err);
+        // One line, no warning before it, naming the file in the folder given on the command line.
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line);
+        Assert.Contains($"'{Path.Combine(assets, file)}' {reason}", line);
+        Assert.Equal("{\"ints\":{\"diamonds\":7}}", File.ReadAllText(Prefs));
+    }
+
+    [NotRootTheory]
+    [InlineData("Text/db", "level database")]
+    [InlineData("Text/font", "font description")]
+    [InlineData("Shaders/KIV/Erase.frag", "KIV/Erase")]
+    public void AnUnreadableStartUpAssetStopsWithOneLineNamingIt(string file, string named)
+    {
+        string assets = CopyAssets();
+        Spoil(Path.Combine(assets, file), "unreadable");
+        var (code, err, _) = Run("--headless", "--frames", "2", "--assets", assets, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line);
+        Assert.Contains($"'{Path.Combine(assets, file)}' could not be read (permission denied)", line);
+    }
+
+    [Theory]
+    [InlineData(0x7fffffffu)]
+    [InlineData(0x40000000u)]
+    [InlineData(0xfffffff8u)]
+    public void ASoundWithALyingHeaderIsOneWarningAndTheGameRunsSilentOnIt(uint dataSize)
+    {
+        string assets = CopyAssets();
+        string star = Path.Combine(assets, "Audio", "star.wav");
+        byte[] wav = File.ReadAllBytes(star);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), dataSize);
+        File.WriteAllBytes(star, wav);
+        var (code, err, _) = Run("--headless", "--frames", "30", "--level", "1", "--assets", assets, "--prefs", Prefs);
+        Assert.Equal(0, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"warning: sound 'Audio/star' from '{star}' is refused: its header claims {dataSize} bytes of sound but the file holds {wav.Length - 44}; it stays silent", line);
     }
 
     [Fact]

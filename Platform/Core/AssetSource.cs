@@ -23,5 +23,34 @@ public sealed class AssetSource
     /// <summary>Where it comes from, for messages.</summary>
     public string Origin => File ?? "memory:" + Path + Extension;
 
-    public byte[] ReadBytes() => m_bytes ?? System.IO.File.ReadAllBytes(File!);
+    /// <summary>
+    /// The asset's bytes, or null with the reason. A file larger than the cap is refused unread, and one
+    /// that cannot be opened (no permission, a folder, gone) is a reason, never an exception.
+    /// </summary>
+    public byte[]? TryRead(long maxBytes, out string problem)
+    {
+        problem = "";
+        if (m_bytes != null) return m_bytes;
+        string? bad = RegularFile.Check(File!);
+        if (bad != null)
+        {
+            problem = $"'{File}' {bad}";
+            return null;
+        }
+        try
+        {
+            byte[]? bytes = RegularFile.ReadCapped(File!, maxBytes);
+            if (bytes == null) problem = $"'{File}' is larger than the {maxBytes >> 20} MB an asset of its kind may take";
+            return bytes;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            problem = $"'{File}' could not be read (permission denied)";
+        }
+        catch (IOException e)
+        {
+            problem = $"'{File}' could not be read ({e.Message.Split('\n')[0].Trim()})";
+        }
+        return null;
+    }
 }

@@ -10,6 +10,7 @@ public sealed class AssetStore
     readonly List<string> m_folders = new();
     readonly Dictionary<string, byte[]> m_memory = new();
     readonly HashSet<string> m_warned = new();
+    readonly Dictionary<string, string> m_problems = new();
     readonly TextWriter m_err;
 
     public AssetStore(string root, TextWriter? err = null)
@@ -86,7 +87,8 @@ public sealed class AssetStore
             foreach (var ext in extensions)
             {
                 string f = System.IO.Path.Combine(folder, path + ext);
-                if (File.Exists(f)) return new AssetSource(path, ext, f, null);
+                // A folder where the file should be is found too, so that reading it says what it is.
+                if (File.Exists(f) || Directory.Exists(f)) return new AssetSource(path, ext, f, null);
             }
         return null;
     }
@@ -97,6 +99,23 @@ public sealed class AssetStore
         var found = Find(path, kind);
         if (found == null) Warn(MissingMessage(path, kind));
         return found;
+    }
+
+    /// <summary>Keeps why an asset could not be used, for the caller that cannot run without it.</summary>
+    public void Report(string path, string problem)
+    {
+        lock (m_problems) m_problems[path] = problem;
+    }
+
+    /// <summary>
+    /// Why the last load of this path gave nothing, naming the file or folder looked in; a path never
+    /// reported is taken for missing.
+    /// </summary>
+    public string Problem(string path)
+    {
+        lock (m_problems)
+            if (m_problems.TryGetValue(path, out var p)) return p;
+        return $"'{System.IO.Path.Combine(Root, path)}' is missing";
     }
 
     /// <summary>The one text by which every backend names a missing asset.</summary>

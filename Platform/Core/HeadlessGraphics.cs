@@ -30,10 +30,8 @@ public sealed class HeadlessGraphics : IGraphics
     public IShader? FindShader(string name)
     {
         if (m_shaders.TryGetValue(name, out var s)) return s;
-        // Reported as on the real window: one warning, for the first stage missing.
-        bool ok = m_assets == null ||
-                  (m_assets.Load("Shaders/" + name, AssetKind.VertexShader) != null &&
-                   m_assets.Load("Shaders/" + name, AssetKind.FragmentShader) != null);
+        // Nothing compiles here, but the program's files are looked for and read as on the real window.
+        bool ok = m_assets == null || ShaderSource.Read(m_assets, "Shaders/" + name, out _, out _, out _, out _);
         s = ok ? new HeadlessShader { Name = name } : null;
         m_shaders[name] = s;
         return s;

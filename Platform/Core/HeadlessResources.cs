@@ -7,14 +7,14 @@ public sealed class HeadlessResources : AssetResources
 
     public List<string> Unloaded { get; } = new();
 
-    protected override ITexture DecodeTexture(AssetSource asset)
+    protected override ITexture DecodeTexture(AssetSource asset, byte[] bytes)
     {
-        var (w, h) = AssetHeaders.PngSize(asset.ReadBytes());
+        var (w, h) = AssetHeaders.PngSize(bytes);
         return new HeadlessTexture { Name = asset.Path, Width = w, Height = h };
     }
 
-    protected override IAudioClip DecodeAudio(AssetSource asset) =>
-        new HeadlessClip { Name = asset.Path, Length = AssetHeaders.WavLength(asset.ReadBytes()) };
+    protected override IAudioClip DecodeAudio(AssetSource asset, byte[] bytes, WavFile? wav) =>
+        new HeadlessClip { Name = asset.Path, Length = wav?.Length ?? 0 };
 
     public override void Unload(object asset)
     {

@@ -9,4 +9,6 @@ public interface IResources
     IAudioClip? LoadAudio(string path);
     ITextAsset? LoadText(string path);
     void Unload(object asset);
+    /// <summary>Why the last load of this path (a shader program: "Shaders/NAME") gave nothing, naming the file.</summary>
+    string Problem(string path);
 }

@@ -12,6 +12,10 @@ public sealed class RaylibClip : IAudioClip
     public string Name { get; }
     readonly AssetSource m_source;
     readonly TextWriter m_err;
+    // What the audio library is given: for a WAV a clean copy with an exact header, so its own reader
+    // never meets a size it would believe.
+    readonly byte[] m_bytes;
+    readonly WavFile? m_wav;
     // Music streamed from memory reads its bytes as it plays, so they stay put until unloaded.
     unsafe byte* m_musicData;
     internal Music m_music;
@@ -25,11 +29,13 @@ public sealed class RaylibClip : IAudioClip
     /// <summary>At most this many copies of one effect sound at once.</summary>
     public const int MAX_VOICES = 4;
 
-    internal RaylibClip(AssetSource source, TextWriter err)
+    internal RaylibClip(AssetSource source, byte[] bytes, WavFile? wav, TextWriter err)
     {
         Name = source.Path;
         m_source = source;
         m_err = err;
+        m_wav = wav;
+        m_bytes = wav != null ? wav.ToClean(bytes) : bytes;
     }
 
     public float Length
@@ -37,8 +43,8 @@ public sealed class RaylibClip : IAudioClip
         get
         {
             if (m_length >= 0) return m_length;
-            if (m_source.Extension == ".wav")
-                m_length = AssetHeaders.WavLength(m_source.ReadBytes());
+            if (m_wav != null)
+                m_length = m_wav.Length;
             else if (EnsureMusic() && m_music.Stream.SampleRate > 0)
                 m_length = (float)m_music.FrameCount / m_music.Stream.SampleRate;
             else m_length = 0;
@@ -68,18 +74,22 @@ public sealed class RaylibClip : IAudioClip
 
     unsafe Music LoadMusic()
     {
-        if (m_source.File != null) return Raylib.LoadMusicStream(m_source.File);
-        byte[] bytes = m_source.ReadBytes();
-        m_musicData = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
-        bytes.CopyTo(new Span<byte>(m_musicData, bytes.Length));
+        // Streamed music reads its bytes as it plays, so they live in memory of their own until unloaded.
+        m_musicData = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, m_bytes.Length));
+        m_bytes.CopyTo(new Span<byte>(m_musicData, m_bytes.Length));
         using var type = m_source.Extension.ToUtf8Buffer();
-        return Raylib.LoadMusicStreamFromMemory(type.AsPointer(), m_musicData, bytes.Length);
+        return Raylib.LoadMusicStreamFromMemory(type.AsPointer(), m_musicData, m_bytes.Length);
     }
 
     Sound LoadSound()
     {
-        if (m_source.File != null) return Raylib.LoadSound(m_source.File);
-        Wave wave = Raylib.LoadWaveFromMemory(m_source.Extension, m_source.ReadBytes());
+        // An effect is decoded whole into memory; a long one is refused rather than taking gigabytes.
+        if (m_wav != null && m_wav.DataLength > WavFile.MAX_EFFECT_BYTES)
+        {
+            m_err.WriteLine($"warning: sound '{Name}' from '{m_source.Origin}' is {m_wav.DataLength >> 20} MB, more than an effect may take; it stays silent");
+            return default;
+        }
+        Wave wave = Raylib.LoadWaveFromMemory(m_source.Extension, m_bytes);
         Sound sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         return sound;

@@ -200,11 +200,8 @@ public sealed class RaylibGraphics : IGraphics
     unsafe RaylibShader? LoadShader(string name)
     {
         string path = "Shaders/" + name;
-        // One warning a program: the fragment stage is not looked for once the vertex stage is missing.
-        var vertFile = m_assets.Load(path, AssetKind.VertexShader);
-        var fragFile = vertFile == null ? null : m_assets.Load(path, AssetKind.FragmentShader);
-        if (vertFile == null || fragFile == null) return null;
-        string vs = System.Text.Encoding.UTF8.GetString(vertFile.ReadBytes()), fs = System.Text.Encoding.UTF8.GetString(fragFile.ReadBytes());
+        // Nothing is printed here: the game cannot run without its programs and says why in one line.
+        if (!ShaderSource.Read(m_assets, path, out var vertFile, out string vs, out var fragFile, out string fs)) return null;
         uint id;
         string log;
         using (var capture = NativeLog.Capture())
@@ -214,14 +211,17 @@ public sealed class RaylibGraphics : IGraphics
             id = Rlgl.LoadShaderCode(vsBuf.AsPointer(), fsBuf.AsPointer());
             log = capture.Text;
         }
-        if (id == 0)
+        // A program that compiles but does not link comes back as the library's default one.
+        if (id == 0 || id == Rlgl.GetShaderIdDefault())
         {
             // rlgl says which stage failed; a link error concerns both files.
             string file = log.Contains("vertex shader") ? vertFile.Origin
                 : log.Contains("fragment shader") ? fragFile.Origin
                 : vertFile.Origin + " + " + fragFile.Origin;
+            string what = log.Contains("link", StringComparison.OrdinalIgnoreCase) ? "did not link" : "did not build";
             string oneLine = string.Join(" | ", log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            m_err.WriteLine($"warning: shader '{name}' did not build: {file}: {(oneLine.Length > 0 ? oneLine : "no log from the driver")}");
+            m_assets.Report(path, $"'{file}' {what}: {(oneLine.Length > 0 ? oneLine : "no log from the driver")}");
+            if (id != 0 && id != Rlgl.GetShaderIdDefault()) Rlgl.UnloadShaderProgram(id);
             return null;
         }
         return new RaylibShader(name, id, BlendFor(name));

@@ -20,9 +20,9 @@ public sealed class RaylibResources : AssetResources
     // Without a device the game runs silently; the window said so once when it opened.
     protected override bool PlaysAudio => m_audio.DeviceReady;
 
-    protected override unsafe ITexture? DecodeTexture(AssetSource asset)
+    protected override unsafe ITexture? DecodeTexture(AssetSource asset, byte[] data)
     {
-        Image img = Raylib.LoadImageFromMemory(asset.Extension, asset.ReadBytes());
+        Image img = Raylib.LoadImageFromMemory(asset.Extension, data);
         if (img.Data == null)
         {
             m_err.WriteLine($"warning: texture '{asset.Path}' could not be decoded from '{asset.Origin}'");
@@ -36,9 +36,9 @@ public sealed class RaylibResources : AssetResources
         return m_gfx.CreateTexture(asset.Path, w, h, bytes);
     }
 
-    protected override IAudioClip DecodeAudio(AssetSource asset)
+    protected override IAudioClip DecodeAudio(AssetSource asset, byte[] bytes, WavFile? wav)
     {
-        var clip = new RaylibClip(asset, m_err);
+        var clip = new RaylibClip(asset, bytes, wav, m_err);
         m_clips.Add(clip);
         return clip;
     }
