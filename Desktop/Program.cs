@@ -36,6 +36,8 @@ public static class Program
             }
         }
 
+        // Held to the end: the progress file stays locked against a second copy while this one runs.
+        using var prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
         var assets = new AssetFiles(o.Assets ?? AssetFiles.FindRoot());
         IBackend backend;
         FrameInput input;
@@ -44,7 +46,7 @@ public static class Program
             var h = new HeadlessBackend(assets.Root);
             h.window.Width = o.Width;
             h.window.Height = o.Height;
-            h.prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+            h.prefs = prefs;
             h.browser = new DesktopBrowser();
             backend = h;
             input = h.input;
@@ -52,7 +54,7 @@ public static class Program
         else
         {
             var r = new RaylibBackend(o.Width, o.Height, assets.Root, Console.Error, !o.NoVsync && o.Step == 0);
-            r.prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+            r.prefs = prefs;
             r.browser = new DesktopBrowser();
             backend = r;
             input = r.input;
