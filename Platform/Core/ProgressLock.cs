@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Kiv.Platform;
@@ -19,8 +18,10 @@ sealed class ProgressLock : IDisposable
     {
         string dir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (string.IsNullOrEmpty(dir) || !Path.IsPathRooted(dir) || !Directory.Exists(dir)) dir = Path.GetTempPath();
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(progressFile)));
-        return Path.Combine(dir, "kiv-" + Convert.ToHexString(hash, 0, 10).ToLowerInvariant() + ".lock");
+        // FNV-1a: a name per progress file, without loading a crypto library for it.
+        ulong hash = 14695981039346656037;
+        foreach (byte b in Encoding.UTF8.GetBytes(Path.GetFullPath(progressFile))) hash = (hash ^ b) * 1099511628211;
+        return Path.Combine(dir, $"kiv-{hash:x16}.lock");
     }
 
     /// <summary>
