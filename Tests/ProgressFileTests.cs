@@ -187,6 +187,23 @@ public class ProgressFileTests : IDisposable
         Assert.Equal(2, Reopen().GetInt("lives"));
     }
 
+    [Fact]
+    public void WhenEveryNameForACopyIsTakenTheUnreadableFileIsNeverOverwritten()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        for (int n = 0; n < FilePrefs.MaxCopiesAside; n++) File.WriteAllText(FilePath + ".corrupt" + (n == 0 ? "" : "." + n), "copy " + n);
+        var p = Open();
+        p.SetInt("lives", 2);
+        p.Save();
+
+        Assert.False(p.SavesProgress);
+        Assert.Contains("nor moved aside", Assert.Single(Lines));
+        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        Assert.Equal("copy 0", File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Equal($"copy {FilePrefs.MaxCopiesAside - 1}", File.ReadAllText($"{FilePath}.corrupt.{FilePrefs.MaxCopiesAside - 1}"));
+        Assert.Equal(FilePrefs.MaxCopiesAside + 1, Directory.GetFiles(m_dir).Length);
+    }
+
     [PermissionsFact]
     public void AnUnreadableFileThatCannotBeMovedAsideIsNeverOverwritten()
     {

@@ -14,6 +14,8 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
 {
     /// <summary>A real progress file is a few hundred bytes; anything near this is not one.</summary>
     public const int MaxBytes = 1 << 20;
+    /// <summary>Copies of unreadable files kept beside the progress file before the game stops making more.</summary>
+    public const int MaxCopiesAside = 1000;
 
     public readonly string FilePath;
     readonly TextWriter m_err;
@@ -134,7 +136,7 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
     string MoveAside(out string why)
     {
         why = "every name for a copy is taken";
-        for (int n = 0; n < 1000; n++)
+        for (int n = 0; n < MaxCopiesAside; n++)
         {
             string aside = m_target + ".corrupt" + (n == 0 ? "" : "." + n);
             try
