@@ -25,7 +25,7 @@ public sealed class Script
     bool m_held;
     int m_releaseAt = -1;
 
-    /// <summary>Far beyond any real script; /dev/zero or a runaway generator stops here instead of filling memory.</summary>
+    /// <summary>Far beyond any real script; an endless device or a runaway generator stops here instead of filling memory.</summary>
     public const int MaxBytes = 64 << 20;
 
     public static Script Load(string path)
