@@ -22,7 +22,7 @@ public sealed class Options
 
     public const string Usage =
 @"Usage: Kiv [options]
-  --window WxH       window size in pixels (default 540x960)
+  --window WxH       window size in pixels (default 540x960; each side 64 to 16384, as for a script's resize)
   --frames N         quit after N frames
   --step S           advance the game clock by S seconds per frame instead of real time
   --screenshot PATH  write the last frame as a PNG when the program ends
