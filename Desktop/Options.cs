@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kiv.Platform;
 
 namespace Kiv.Desktop;
 
@@ -21,7 +22,7 @@ public sealed class Options
 
     public const string Usage =
 @"Usage: Kiv [options]
-  --window WxH       window size in pixels (default 540x960)
+  --window WxH       window size in pixels (default 540x960; each side 64 to 16384, as for a script's resize)
   --frames N         quit after N frames
   --step S           advance the game clock by S seconds per frame instead of real time
   --screenshot PATH  write the last frame as a PNG when the program ends
@@ -55,6 +56,14 @@ public sealed class Options
                     throw new ArgumentException($"bad value '{v}' for {a}: expected a whole number from {min} to {max}");
                 return n;
             }
+            // A path that names a folder would only fail later, after the game has run.
+            string FilePath()
+            {
+                string v = Value();
+                if (v.Length == 0) throw new ArgumentException($"option {a} needs a file path, not an empty one");
+                if (Directory.Exists(v)) throw new ArgumentException($"{a}: '{v}' is a folder, not a file");
+                return v;
+            }
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
@@ -63,8 +72,8 @@ public sealed class Options
                     string v = Value();
                     var parts = v.Split('x', 'X');
                     if (parts.Length != 2) throw new ArgumentException($"bad value '{v}' for --window: expected WxH, e.g. 540x960");
-                    o.Width = Int(parts[0], 64, 16384);
-                    o.Height = Int(parts[1], 64, 16384);
+                    o.Width = Int(parts[0], WindowSize.Min, WindowSize.Max);
+                    o.Height = Int(parts[1], WindowSize.Min, WindowSize.Max);
                     break;
                 }
                 case "--frames": o.Frames = Int(Value(), 1, int.MaxValue); break;
@@ -76,15 +85,16 @@ public sealed class Options
                     o.Step = s;
                     break;
                 }
-                case "--screenshot": o.Screenshot = Value(); break;
-                case "--prefs": o.Prefs = Value(); break;
-                case "--script": o.Script = Value(); break;
+                case "--screenshot": o.Screenshot = FilePath(); break;
+                case "--prefs": o.Prefs = FilePath(); break;
+                case "--script": o.Script = FilePath(); break;
                 case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
                 case "--assets":
                     o.Assets = Value();
+                    if (o.Assets.Length == 0) throw new ArgumentException("option --assets needs a folder, not an empty path");
                     if (!Directory.Exists(o.Assets)) throw new ArgumentException($"--assets: no folder '{o.Assets}'");
                     break;
                 case "--scene":

@@ -36,6 +36,8 @@ public static class Program
             }
         }
 
+        // Held to the end: the progress file stays locked against a second copy while this one runs.
+        using var prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
         string assets = o.Assets ?? AssetStore.FindRoot();
         Backend backend;
         if (o.Headless)
@@ -46,7 +48,7 @@ public static class Program
             backend = h;
         }
         else backend = new RaylibBackend(o.Width, o.Height, assets, Console.Error, !o.NoVsync && o.Step == 0);
-        backend.Prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+        backend.Prefs = prefs;
         backend.Browser = new DesktopBrowser();
 
         using (backend)

@@ -145,6 +145,14 @@ public class HeadlessBackendTests
         Assert.Single(h.Game.m_db);
     }
 
+    [Fact]
+    public void ADatabaseSavedWithAByteOrderMarkLoadsAsWithout()
+    {
+        byte[] db = File.ReadAllBytes(Path.Combine(GameHarness.FindAssets(), "Text", "db"));
+        var h = new GameHarness(setup: b => b.Assets.Put("Text/db", [0xEF, 0xBB, 0xBF, .. db]));
+        Assert.Equal(G.LEVEL_COUNT, h.Game.m_db.Count);
+    }
+
     /// <summary>Records what the game would read in each frame.</summary>
     sealed class ProbeHooks : IFrameHooks
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Kiv.Tests;
 
@@ -32,12 +33,81 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--level", "61" }, "from 1 to 60")]
     [InlineData(new[] { "--frames" }, "needs a value")]
     [InlineData(new[] { "--scene", "x" }, "unknown scene")]
+    [InlineData(new[] { "--prefs", "" }, "--prefs needs a file path")]
+    [InlineData(new[] { "--script", "" }, "--script needs a file path")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file path")]
+    [InlineData(new[] { "--assets", "" }, "--assets needs a folder")]
     public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
     {
         var (code, err, _) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(reason, err);
         Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--prefs")]
+    [InlineData("--script")]
+    [InlineData("--screenshot")]
+    public void AFolderGivenForAFileIsOneLineAndExitCode2(string option)
+    {
+        var (code, err, _) = Run("--headless", "--frames", "2", option, m_dir);
+        Assert.Equal(2, code);
+        Assert.Contains($"{option}: '{m_dir}' is a folder", Assert.Single(err.Trim().Split('\n')));
+    }
+
+    [Theory]
+    [InlineData("at 1 resize 99999 99999", "from 64 to 16384")]
+    [InlineData("at 1 resize 32767 32767", "from 64 to 16384")]
+    [InlineData("at 1 resize 540 16385", "from 64 to 16384")]
+    [InlineData("at 1 resize 63 960", "from 64 to 16384")]
+    [InlineData("at 1 resize -540 960", "from 64 to 16384")]
+    public void AScriptThatCannotRunStopsStartUpWithOneLine(string line, string reason)
+    {
+        string script = Path.Combine(m_dir, "s.txt");
+        File.WriteAllLines(script, new[] { "at 0 click 10 10", line });
+        var (code, err, _) = Run("--headless", "--frames", "2", "--script", script, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        var one = Assert.Single(err.Trim().Split('\n'));
+        Assert.Contains("s.txt:2: ", one);
+        Assert.Contains(reason, one);
+        Assert.False(File.Exists(Prefs));
+    }
+
+    [Fact]
+    public void AnEndlessScriptStopsStartUpWithOneLine()
+    {
+        var (code, err, _) = Run("--headless", "--frames", "2", "--script", "/dev/zero", "--prefs", Prefs);
+        Assert.Equal(2, code);
+        Assert.Contains("larger than", Assert.Single(err.Trim().Split('\n')));
+    }
+
+    [Fact]
+    public void AScriptMayStartWithAByteOrderMarkAndResizeToTheWindowLimits()
+    {
+        string script = Path.Combine(m_dir, "bom.txt");
+        File.WriteAllBytes(script, new byte[] { 0xEF, 0xBB, 0xBF }.Concat("at 1 resize 64 16384\nat 2 resize 16384 64\nat 3 quit\n"u8.ToArray()).ToArray());
+        var (code, err, _) = Run("--headless", "--frames", "100", "--script", script, "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/null")]
+    [SupportedOSPlatform("linux")]
+    public void AProgressPathThatIsNoRegularFileLetsTheGameRunWithoutSaving(string what)
+    {
+        string path = what;
+        if (what == "fifo") UnixFiles.MakeFifo(path = Path.Combine(m_dir, "fifo"));
+        string type = UnixFiles.Type(path);
+        var sw = Stopwatch.StartNew();
+        var (code, err, _) = Run("--headless", "--step", "0.016", "--frames", "30", "--prefs", path);
+        Assert.Equal(0, code);
+        Assert.True(sw.Elapsed.TotalSeconds < 60, "start-up waited on the progress path");
+        Assert.Contains("is not a regular file", Assert.Single(err.Trim().Split('\n')));
+        Assert.Equal(type, UnixFiles.Type(path));
+        Assert.False(File.Exists(path + ".corrupt"));
     }
 
     [Fact]
@@ -109,9 +179,9 @@ public class ProgramTests : IDisposable
     [InlineData("Text/db", "missing", "level database", "is missing")]
     [InlineData("Text/font", "missing", "font description", "is missing")]
     [InlineData("Shaders/KIV/Frame.frag", "missing", "KIV/Frame", "is missing")]
-    [InlineData("Text/db", "pipe", "level database", "is a pipe, not a file")]
+    [InlineData("Text/db", "pipe", "level database", "is not a regular file")]
     [InlineData("Text/font", "folder", "font description", "is a folder, not a file")]
-    [InlineData("Shaders/KIV/Brush.vert", "pipe", "KIV/Brush", "is a pipe, not a file")]
+    [InlineData("Shaders/KIV/Brush.vert", "pipe", "KIV/Brush", "is not a regular file")]
     [InlineData("Text/db", "huge", "level database", "is larger than the 16 MB")]
     public void ABadStartUpAssetStopsWithOneLineNamingIt(string file, string how, string named, string reason)
     {

@@ -14,9 +14,9 @@ public abstract class AssetResources : IResources
     protected virtual bool PlaysAudio => true;
 
     // What one asset may take: far above anything the game ships, far below what would hurt.
-    const long MAX_TEXTURE_BYTES = 64L << 20;
-    const long MAX_TEXT_BYTES = 16L << 20;
-    const long MAX_AUDIO_BYTES = WavFile.MAX_MUSIC_BYTES + (1L << 20);
+    const int MAX_TEXTURE_BYTES = 64 << 20;
+    const int MAX_TEXT_BYTES = 16 << 20;
+    const int MAX_AUDIO_BYTES = WavFile.MAX_MUSIC_BYTES + (1 << 20);
 
     public string Problem(string path) => Assets.Problem(path);
 
@@ -57,7 +57,7 @@ public abstract class AssetResources : IResources
     }
 
     /// <summary>The bytes of a found asset, or null with its problem kept (and warned about when asked).</summary>
-    protected byte[]? Read(AssetSource? found, long maxBytes, bool warn)
+    protected byte[]? Read(AssetSource? found, int maxBytes, bool warn)
     {
         if (found == null) return null;
         byte[]? bytes = found.TryRead(maxBytes, out string problem);

@@ -27,11 +27,11 @@ public sealed class AssetSource
     /// The asset's bytes, or null with the reason. A file larger than the cap is refused unread, and one
     /// that cannot be opened (no permission, a folder, gone) is a reason, never an exception.
     /// </summary>
-    public byte[]? TryRead(long maxBytes, out string problem)
+    public byte[]? TryRead(int maxBytes, out string problem)
     {
         problem = "";
         if (m_bytes != null) return m_bytes;
-        string? bad = RegularFile.Check(File!);
+        string? bad = FileKinds.Describe(FileKinds.OfTarget(File!));
         if (bad != null)
         {
             problem = $"'{File}' {bad}";
@@ -39,7 +39,7 @@ public sealed class AssetSource
         }
         try
         {
-            byte[]? bytes = RegularFile.ReadCapped(File!, maxBytes);
+            byte[]? bytes = FileKinds.ReadAtMost(File!, maxBytes);
             if (bytes == null) problem = $"'{File}' is larger than the {maxBytes >> 20} MB an asset of its kind may take";
             return bytes;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Kiv.Platform;
 
@@ -15,14 +16,21 @@ public sealed class Script
     bool m_held;
     int m_releaseAt = -1;
 
+    /// <summary>Far beyond any real script; an endless device or a runaway generator stops here instead of filling memory.</summary>
+    public const int MaxBytes = 64 << 20;
+
     public static Script Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[]? bytes;
+        try { bytes = FileKinds.ReadAtMost(path, MaxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptException($"{path}: cannot read the script ({e.Message})");
         }
+        if (bytes == null) throw new ScriptException($"{path}: the script is larger than {MaxBytes} bytes");
+        var lines = new List<string>();
+        using (var reader = new StringReader(Encoding.UTF8.GetString(FileKinds.WithoutBom(bytes))))
+            for (string? line; (line = reader.ReadLine()) != null;) lines.Add(line);
         return Parse(lines, path);
     }
 
@@ -58,7 +66,7 @@ public sealed class Script
                 case "resize":
                     Count(5);
                     cmd = new(frame, ScriptAction.Resize, Num(3), Num(4), null, i + 1);
-                    if (cmd.X < 1 || cmd.Y < 1) Fail("resize needs a positive width and height");
+                    if (!WindowSize.Fits(cmd.X, cmd.Y)) Fail($"resize needs a positive width and height from {WindowSize.Min} to {WindowSize.Max}");
                     break;
                 case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
                 default: Fail($"unknown command '{w[2]}'"); continue;

@@ -6,7 +6,7 @@ namespace Kiv.Platform;
 /// <summary>The two stages of a shader program as text; what is wrong is kept in the store under the program's path.</summary>
 public static class ShaderSource
 {
-    const long MAX_STAGE_BYTES = 1 << 20;
+    const int MAX_STAGE_BYTES = 1 << 20;
 
     public static bool Read(AssetStore assets, string path,
         [NotNullWhen(true)] out AssetSource? vertex, out string vertexText,

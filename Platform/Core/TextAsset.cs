@@ -10,5 +10,6 @@ public sealed class TextAsset : ITextAsset
 
     public string Name { get; }
     public byte[] Bytes { get; }
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+    /// <summary>The bytes as UTF-8; a byte-order mark that an editor put in front is not part of the text.</summary>
+    public string Text => System.Text.Encoding.UTF8.GetString(FileKinds.WithoutBom(Bytes));
 }
