@@ -170,7 +170,7 @@ public class ProgramTests : IDisposable
             case "folder": File.Delete(file); Directory.CreateDirectory(file); break;
             case "pipe": File.Delete(file); Posix.MakeFifo(file); break;
             case "huge": using (var fs = File.OpenWrite(file)) fs.SetLength(17L << 20); break;
-            case "unreadable": File.SetUnixFileMode(file, UnixFileMode.None); break;
+            case "unreadable" when !OperatingSystem.IsWindows(): File.SetUnixFileMode(file, UnixFileMode.None); break;
             default: throw new ArgumentException(how);
         }
     }
