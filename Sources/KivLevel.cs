@@ -1092,7 +1092,7 @@ public class KivLevel
         }
     }
 
-    /// <summary>A guard at his feet' height e; those of the hero's puzzle taking their step are left to the stepping pass.</summary>
+    /// <summary>A guard standing with his picture's top at e; those of the hero's puzzle taking their step are left to the stepping pass.</summary>
     void DrawStandingGuard(KivRow row, KivItem guard, float x, float e)
     {
         if (m_movingGuards && row.m_puzzle == m_row.m_puzzle)
