@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Kiv;
 
 /// <summary>
@@ -9,14 +11,23 @@ public static class KivDbCheck
     public const int MAX_PUZZLES = 3;
     /// <summary>The hero runs right to x 700 in the chest row, so the last exit must lie left of that.</summary>
     public const int LAST_EXIT_MAX_COL = 4;
+    /// <summary>
+    /// The game's puzzles hold a handful of rows of eight cells. Far more is a broken or hostile file, and
+    /// a level that tall would cost memory and time at every load.
+    /// </summary>
+    public const int MAX_ROWS = 400, MAX_LINE = 256;
+    /// <summary>How much of a line a message shows.</summary>
+    public const int SHOWN_LINE = 120;
 
-    sealed class Line
+    /// <summary>One kept line of a level and its line in the file (0 when unknown).</summary>
+    public sealed class Line
     {
         public string text;
         public int number;
     }
 
-    sealed class Puzzle
+    /// <summary>A puzzle's row lines and the "+" that closes it (null for a level's last puzzle without one).</summary>
+    public sealed class Puzzle
     {
         public readonly List<Line> rows = new();
         public Line closing;
@@ -36,7 +47,7 @@ public static class KivDbCheck
 
     static void CheckLevel(int level, KivDb db, List<string> problems)
     {
-        var puzzles = Cut(db);
+        var puzzles = Puzzles(db);
         if (puzzles.Count == 0)
         {
             problems.Add($"level {level}: no puzzle (an empty level: two \"++\" lines in a row, or one at the start or end of the file)");
@@ -52,6 +63,11 @@ public static class KivDbCheck
     static void CheckPuzzle(int level, Puzzle puzzle, bool last, List<string> problems)
     {
         var rows = puzzle.rows;
+        if (rows.Count > MAX_ROWS)
+        {
+            problems.Add(At(level, rows[MAX_ROWS], $"a puzzle holds at most {MAX_ROWS} rows, this one has {rows.Count}"));
+            return;
+        }
         if (rows.Count < 2)
         {
             problems.Add(At(level, First(puzzle), rows.Count == 0
@@ -66,24 +82,25 @@ public static class KivDbCheck
         {
             var line = rows[r];
             string text = line.text;
+            if (text.Length > MAX_LINE) problems.Add(At(level, line, $"a line holds at most {MAX_LINE} characters, this one has {text.Length}"));
             if (text.Length < G.COL_COUNT) problems.Add(At(level, line, $"a row needs {G.COL_COUNT} cells, this one has {text.Length}"));
             int ladders = 0;
             int n = Math.Min(text.Length, G.COL_COUNT);
             for (int c = 0; c < n; c++)
             {
-                switch (text[c])
+                switch (KivItem.Kind(text[c]).type)
                 {
-                    case '#': ladders++; break;
-                    case '$':
+                    case G.ITEM_LADDER: ladders++; break;
+                    case G.ITEM_HERO:
                         if (++heroes == 2) problems.Add(At(level, line, "a second hero start: a puzzle needs exactly one"));
                         break;
-                    case '=':
+                    case G.ITEM_EXIT:
                         if (++exits == 2) problems.Add(At(level, line, "a second exit: a puzzle needs exactly one"));
                         exitLine = line;
                         exitCol = c;
                         if (r != rows.Count - 1) problems.Add(At(level, line, "the exit must be in the puzzle's last row"));
                         break;
-                    case '0': case '1': tunnels++; break;
+                    case G.ITEM_TUNNEL: tunnels++; break;
                 }
             }
             if (r < rows.Count - 1 && ladders < 2) problems.Add(At(level, line, "a row with a choice needs two ladders"));
@@ -95,8 +112,8 @@ public static class KivDbCheck
             problems.Add(At(level, exitLine, $"the exit of a level's last puzzle must lie in columns 0 to {LAST_EXIT_MAX_COL}, counted from 0 at the left, so that the hero can run to the chest; this one is in column {exitCol}"));
     }
 
-    /// <summary>The puzzles as loading reads them: rows up to each "+" line or the level's end.</summary>
-    static List<Puzzle> Cut(KivDb db)
+    /// <summary>The puzzles of a level as loading reads them: rows up to each "+" line or the level's end.</summary>
+    public static List<Puzzle> Puzzles(KivDb db)
     {
         var puzzles = new List<Puzzle>();
         Puzzle current = null;
@@ -125,7 +142,26 @@ public static class KivDbCheck
     static string At(int level, Line line, string problem)
     {
         if (line == null) return $"level {level}: {problem}";
-        if (line.number > 0) return $"level {level}, line {line.number} \"{line.text}\": {problem}";
-        return $"level {level}, \"{line.text}\": {problem}";
+        if (line.number > 0) return $"level {level}, line {line.number} \"{Shown(line.text)}\": {problem}";
+        return $"level {level}, \"{Shown(line.text)}\": {problem}";
+    }
+
+    /// <summary>A line cut to a readable length, control characters escaped so that a file cannot drive the terminal.</summary>
+    static string Shown(string text)
+    {
+        bool cut = text.Length > SHOWN_LINE;
+        int n = cut ? SHOWN_LINE : text.Length;
+        bool plain = !cut;
+        for (int i = 0; i < n && plain; i++) plain = !char.IsControl(text[i]);
+        if (plain) return text;
+        var sb = new StringBuilder(n + 8);
+        for (int i = 0; i < n; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("x2"));
+            else sb.Append(c);
+        }
+        if (cut) sb.Append("...");
+        return sb.ToString();
     }
 }

@@ -76,6 +76,78 @@ public sealed class KivGame
         m_popups = new List<KivPopup>();
     }
 
+    /// <summary>
+    /// Every sprite library by name (its field without "m_lib_"): the picture, its size and its pivot in
+    /// canvas units, -1 for a pivot on the picture's edge. The asset generator places its previews by it too.
+    /// </summary>
+    public static readonly (string name, string path, float width, float height, float pivotX, float pivotY)[] LIB_SIZES =
+    {
+        ("game_a", "game/a", 96, 96, 48, 48),
+        ("game_add", "game/add", 64, 64, 32, 32),
+        ("game_b", "game/b", 96, 96, 48, 48),
+        ("game_button", "game/label2", 256, 128, 128, 64),
+        ("game_buy", "game/buy", 128, 128, 64, 64),
+        ("game_close", "game/close", 128, 128, 64, 64),
+        ("game_equal", "game/equal", 64, 64, 32, 32),
+        ("game_floor", "game/floor", 128, 128, 64, 64),
+        ("game_font", "game/font", 512, 512, -1, -1),
+        ("game_frame_border", "game/frame_border", 32, 32, 16, 16),
+        ("game_frame_corner", "game/frame_corner", 32, 32, 16, 16),
+        ("game_frame_border2", "game/frame_border2", 32, 32, 16, 16),
+        ("game_frame_corner2", "game/frame_corner2", 32, 32, 16, 16),
+        ("game_home", "game/home", 128, 128, 64, 64),
+        ("game_label", "game/label", 300, 128, 150, 64),
+        ("game_label2", "game/label2", 300, 128, 150, 64),
+        ("game_locked", "game/locked", 128, 128, 64, 64),
+        ("game_locker", "game/locker", 128, 128, 64, 64),
+        ("game_menu", "game/menu", 128, 128, 64, 64),
+        ("game_music", "game/music", 128, 128, 64, 64),
+        ("game_no", "game/no", 128, 128, 64, 64),
+        ("game_play", "game/play", 128, 128, 64, 64),
+        ("game_policy", "game/policy", 128, 128, 64, 64),
+        ("game_restart", "game/restart", 128, 128, 64, 64),
+        ("game_setting", "game/setting", 128, 128, 64, 64),
+        ("game_sound", "game/sound", 128, 128, 64, 64),
+        ("game_unlocked", "game/unlocked", 128, 128, 64, 64),
+        ("game_web", "game/web", 128, 128, 64, 64),
+        ("guard_stop", "guard/stop", 200, 200, 100, -1),
+        ("guard_run", "guard/stop", 200, 200, 100, -1),
+        ("guard_arrow_move", "guard/arrow_move", 128, 64, 64, 64),
+        ("guard_arrow_turn", "guard/arrow_turn", 48, 48, 24, 24),
+        ("hero", "hero/stop", 200, 200, 100, -1),
+        ("item_chest", "item/chest", 128, 128, 64, 64),
+        ("item_chest2", "item/chest2", 128, 128, 64, 64),
+        ("item_diamond", "item/diamond", 128, 128, 64, 64),
+        ("item_diamond2", "item/diamond2", 128, 128, 64, 64),
+        ("item_key", "item/key", 128, 64, 64, 32),
+        ("item_life", "item/life", 128, 128, 64, 64),
+        ("item_life2", "item/life2", 128, 128, 64, 64),
+        ("item_star", "item/star", 128, 128, 64, 64),
+        ("item_star2", "item/star2", 128, 128, 64, 64),
+        ("monster_back", "monster/back", 96, 192, 48, 192),
+        ("monster_dir", "monster/dir", 48, 96, 24, 48),
+        ("platform_back", "platform/back", 1024, 1820, -1, -1),
+        ("platform_door", "platform/door", 128, 128, 64, 128),
+        ("platform_ground", "platform/ground", 512, 256, -1, -1),
+        ("platform_ladder", "platform/ladder", 128, 128, -1, -1),
+        ("platform_slab_off", "platform/slab_off", 64, 64, 32, 32),
+        ("platform_slab_on", "platform/slab_on", 64, 64, 32, 32),
+        ("platform_spike", "platform/spike", 128, 64, 64, 128),
+        ("platform_tunnel", "platform/tunnel", 128, 256, 64, 256),
+        ("platform_tunnel2", "platform/tunnel2", 128, 128, 64, 128),
+        ("icon_door", "platform/icon_door", 96, 96, 48, 48),
+        ("icon_guard", "platform/icon_guard", 96, 96, 48, 48),
+        ("icon_monster", "platform/icon_monster", 96, 96, 48, 48),
+        ("icon_tunnel", "platform/icon_tunnel", 96, 96, 48, 48),
+    };
+
+    static KivLibSprite Lib(string name)
+    {
+        foreach (var l in LIB_SIZES)
+            if (l.name == name) return new KivLibSprite(l.path, l.width, l.height, l.pivotX, l.pivotY);
+        throw new ArgumentException("no sprite library " + name);
+    }
+
     // ---- Start-up --------------------------------------------------------------------------------
 
     public void Init()
@@ -102,66 +174,66 @@ public sealed class KivGame
         m_meshText = new KivMesh();
         m_meshFrame = new KivMesh();
 
-        m_lib_game_a = new KivLibSprite("game/a", 96, 96, 48, 48);
-        m_lib_game_add = new KivLibSprite("game/add", 64, 64, 32, 32);
-        m_lib_game_b = new KivLibSprite("game/b", 96, 96, 48, 48);
-        m_lib_game_button = new KivLibSprite("game/label2", 256, 128, 128, 64);
-        m_lib_game_buy = new KivLibSprite("game/buy", 128, 128, 64, 64);
-        m_lib_game_close = new KivLibSprite("game/close", 128, 128, 64, 64);
-        m_lib_game_equal = new KivLibSprite("game/equal", 64, 64, 32, 32);
-        m_lib_game_floor = new KivLibSprite("game/floor", 128, 128, 64, 64);
-        m_lib_game_font = new KivLibSprite("game/font", 512, 512, -1, -1);
-        m_lib_game_frame_border = new KivLibSprite("game/frame_border", 32, 32, 16, 16);
-        m_lib_game_frame_corner = new KivLibSprite("game/frame_corner", 32, 32, 16, 16);
-        m_lib_game_frame_border2 = new KivLibSprite("game/frame_border2", 32, 32, 16, 16);
-        m_lib_game_frame_corner2 = new KivLibSprite("game/frame_corner2", 32, 32, 16, 16);
-        m_lib_game_home = new KivLibSprite("game/home", 128, 128, 64, 64);
-        m_lib_game_label = new KivLibSprite("game/label", 300, 128, 150, 64);
-        m_lib_game_label2 = new KivLibSprite("game/label2", 300, 128, 150, 64);
-        m_lib_game_locked = new KivLibSprite("game/locked", 128, 128, 64, 64);
-        m_lib_game_locker = new KivLibSprite("game/locker", 128, 128, 64, 64);
-        m_lib_game_menu = new KivLibSprite("game/menu", 128, 128, 64, 64);
-        m_lib_game_music = new KivLibSprite("game/music", 128, 128, 64, 64);
-        m_lib_game_no = new KivLibSprite("game/no", 128, 128, 64, 64);
-        m_lib_game_play = new KivLibSprite("game/play", 128, 128, 64, 64);
-        m_lib_game_policy = new KivLibSprite("game/policy", 128, 128, 64, 64);
-        m_lib_game_restart = new KivLibSprite("game/restart", 128, 128, 64, 64);
-        m_lib_game_setting = new KivLibSprite("game/setting", 128, 128, 64, 64);
-        m_lib_game_sound = new KivLibSprite("game/sound", 128, 128, 64, 64);
-        m_lib_game_unlocked = new KivLibSprite("game/unlocked", 128, 128, 64, 64);
-        m_lib_game_web = new KivLibSprite("game/web", 128, 128, 64, 64);
-        m_lib_guard_stop = new KivLibSprite("guard/stop", 200, 200, 100, -1);
-        m_lib_guard_run = new KivLibSprite("guard/stop", 200, 200, 100, -1);
+        m_lib_game_a = Lib("game_a");
+        m_lib_game_add = Lib("game_add");
+        m_lib_game_b = Lib("game_b");
+        m_lib_game_button = Lib("game_button");
+        m_lib_game_buy = Lib("game_buy");
+        m_lib_game_close = Lib("game_close");
+        m_lib_game_equal = Lib("game_equal");
+        m_lib_game_floor = Lib("game_floor");
+        m_lib_game_font = Lib("game_font");
+        m_lib_game_frame_border = Lib("game_frame_border");
+        m_lib_game_frame_corner = Lib("game_frame_corner");
+        m_lib_game_frame_border2 = Lib("game_frame_border2");
+        m_lib_game_frame_corner2 = Lib("game_frame_corner2");
+        m_lib_game_home = Lib("game_home");
+        m_lib_game_label = Lib("game_label");
+        m_lib_game_label2 = Lib("game_label2");
+        m_lib_game_locked = Lib("game_locked");
+        m_lib_game_locker = Lib("game_locker");
+        m_lib_game_menu = Lib("game_menu");
+        m_lib_game_music = Lib("game_music");
+        m_lib_game_no = Lib("game_no");
+        m_lib_game_play = Lib("game_play");
+        m_lib_game_policy = Lib("game_policy");
+        m_lib_game_restart = Lib("game_restart");
+        m_lib_game_setting = Lib("game_setting");
+        m_lib_game_sound = Lib("game_sound");
+        m_lib_game_unlocked = Lib("game_unlocked");
+        m_lib_game_web = Lib("game_web");
+        m_lib_guard_stop = Lib("guard_stop");
+        m_lib_guard_run = Lib("guard_run");
         m_lib_guard_run.AddAnim("guard/run", "run", 12, 20, false, false);
-        m_lib_guard_arrow_move = new KivLibSprite("guard/arrow_move", 128, 64, 64, 64);
-        m_lib_guard_arrow_turn = new KivLibSprite("guard/arrow_turn", 48, 48, 24, 24);
-        m_lib_hero = new KivLibSprite("hero/stop", 200, 200, 100, -1);
+        m_lib_guard_arrow_move = Lib("guard_arrow_move");
+        m_lib_guard_arrow_turn = Lib("guard_arrow_turn");
+        m_lib_hero = Lib("hero");
         m_lib_hero.AddAnim("hero/run", "run", 12, 20, false, false);
         m_lib_hero.AddAnim("hero/fall", "fall", 6, 12, false, false);
-        m_lib_item_chest = new KivLibSprite("item/chest", 128, 128, 64, 64);
-        m_lib_item_chest2 = new KivLibSprite("item/chest2", 128, 128, 64, 64);
-        m_lib_item_diamond = new KivLibSprite("item/diamond", 128, 128, 64, 64);
-        m_lib_item_diamond2 = new KivLibSprite("item/diamond2", 128, 128, 64, 64);
-        m_lib_item_key = new KivLibSprite("item/key", 128, 64, 64, 32);
-        m_lib_item_life = new KivLibSprite("item/life", 128, 128, 64, 64);
-        m_lib_item_life2 = new KivLibSprite("item/life2", 128, 128, 64, 64);
-        m_lib_item_star = new KivLibSprite("item/star", 128, 128, 64, 64);
-        m_lib_item_star2 = new KivLibSprite("item/star2", 128, 128, 64, 64);
-        m_lib_monster_back = new KivLibSprite("monster/back", 96, 192, 48, 192);
-        m_lib_monster_dir = new KivLibSprite("monster/dir", 48, 96, 24, 48);
-        m_lib_platform_back = new KivLibSprite("platform/back", 1024, 1820, -1, -1);
-        m_lib_platform_door = new KivLibSprite("platform/door", 128, 128, 64, 128);
-        m_lib_platform_ground = new KivLibSprite("platform/ground", 512, 256, -1, -1);
-        m_lib_platform_ladder = new KivLibSprite("platform/ladder", 128, 128, -1, -1);
-        m_lib_platform_slab_off = new KivLibSprite("platform/slab_off", 64, 64, 32, 32);
-        m_lib_platform_slab_on = new KivLibSprite("platform/slab_on", 64, 64, 32, 32);
-        m_lib_platform_spike = new KivLibSprite("platform/spike", 128, 64, 64, 128);
-        m_lib_platform_tunnel = new KivLibSprite("platform/tunnel", 128, 256, 64, 256);
-        m_lib_platform_tunnel2 = new KivLibSprite("platform/tunnel2", 128, 128, 64, 128);
-        m_lib_icon_door = new KivLibSprite("platform/icon_door", 96, 96, 48, 48);
-        m_lib_icon_guard = new KivLibSprite("platform/icon_guard", 96, 96, 48, 48);
-        m_lib_icon_monster = new KivLibSprite("platform/icon_monster", 96, 96, 48, 48);
-        m_lib_icon_tunnel = new KivLibSprite("platform/icon_tunnel", 96, 96, 48, 48);
+        m_lib_item_chest = Lib("item_chest");
+        m_lib_item_chest2 = Lib("item_chest2");
+        m_lib_item_diamond = Lib("item_diamond");
+        m_lib_item_diamond2 = Lib("item_diamond2");
+        m_lib_item_key = Lib("item_key");
+        m_lib_item_life = Lib("item_life");
+        m_lib_item_life2 = Lib("item_life2");
+        m_lib_item_star = Lib("item_star");
+        m_lib_item_star2 = Lib("item_star2");
+        m_lib_monster_back = Lib("monster_back");
+        m_lib_monster_dir = Lib("monster_dir");
+        m_lib_platform_back = Lib("platform_back");
+        m_lib_platform_door = Lib("platform_door");
+        m_lib_platform_ground = Lib("platform_ground");
+        m_lib_platform_ladder = Lib("platform_ladder");
+        m_lib_platform_slab_off = Lib("platform_slab_off");
+        m_lib_platform_slab_on = Lib("platform_slab_on");
+        m_lib_platform_spike = Lib("platform_spike");
+        m_lib_platform_tunnel = Lib("platform_tunnel");
+        m_lib_platform_tunnel2 = Lib("platform_tunnel2");
+        m_lib_icon_door = Lib("icon_door");
+        m_lib_icon_guard = Lib("icon_guard");
+        m_lib_icon_monster = Lib("icon_monster");
+        m_lib_icon_tunnel = Lib("icon_tunnel");
 
         var fontDesc = P.Resources.LoadText("Text/font");
         if (fontDesc == null) G.Fatal("font description: " + P.Resources.Problem("Text/font"));

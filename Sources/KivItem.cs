@@ -28,31 +28,85 @@ public class KivItem
 
     static float Now => G.m_game?.m_level?.m_time ?? 0;
 
+    /// <summary>The database's cell alphabet: each character's item kind, slab kind and starting flag.</summary>
+    public static readonly (char cell, int type, int slab, bool initFlag)[] ALPHABET =
+    {
+        ('#', G.ITEM_LADDER, G.SLAB_NONE, true),
+        ('$', G.ITEM_HERO, G.SLAB_NONE, true),
+        ('(', G.ITEM_MONSTER, G.SLAB_MONSTER, false),
+        (')', G.ITEM_MONSTER, G.SLAB_MONSTER, true),
+        ('*', G.ITEM_STAR, G.SLAB_NONE, true),
+        ('0', G.ITEM_TUNNEL, G.SLAB_TUNNEL, false),
+        ('1', G.ITEM_TUNNEL, G.SLAB_TUNNEL, true),
+        ('<', G.ITEM_GUARD, G.SLAB_GUARD, false),
+        ('>', G.ITEM_GUARD, G.SLAB_GUARD, true),
+        ('=', G.ITEM_EXIT, G.SLAB_NONE, true),
+        ('@', G.ITEM_CHEST, G.SLAB_NONE, true),
+        ('D', G.ITEM_SLAB, G.SLAB_DOOR, true),
+        ('G', G.ITEM_SLAB, G.SLAB_GUARD, true),
+        ('M', G.ITEM_SLAB, G.SLAB_MONSTER, true),
+        ('T', G.ITEM_SLAB, G.SLAB_TUNNEL, true),
+        ('_', G.ITEM_DOOR, G.SLAB_DOOR, true),
+        ('|', G.ITEM_DOOR, G.SLAB_DOOR, false),
+        ('~', G.ITEM_SPIKE, G.SLAB_NONE, true),
+    };
+
+    /// <summary>How the database writes an empty cell; any character outside the alphabet reads as one.</summary>
+    public const char EMPTY = '.';
+
+    /// <summary>Item kind, slab kind and starting flag of a cell character.</summary>
+    public static (int type, int slab, bool initFlag) Kind(char c)
+    {
+        for (int i = 0; i < ALPHABET.Length; i++)
+        {
+            var a = ALPHABET[i];
+            if (a.cell == c) return (a.type, a.slab, a.initFlag);
+        }
+        return (G.ITEM_NONE, G.SLAB_NONE, true);
+    }
+
+    /// <summary>The character the database writes for an item of this kind, slab kind and starting flag.</summary>
+    public static char Cell(int type, int slab, bool initFlag)
+    {
+        for (int i = 0; i < ALPHABET.Length; i++)
+        {
+            var a = ALPHABET[i];
+            if (a.type == type && a.slab == slab && a.initFlag == initFlag) return a.cell;
+        }
+        return EMPTY;
+    }
+
     public void Load(int col, char c)
     {
         m_col = col;
-        var lv = G.m_game?.m_level;
-        switch (c)
+        var (type, slab, initFlag) = Kind(c);
+        Set(type, slab, initFlag, SpriteOf(G.m_game?.m_level, type, slab));
+    }
+
+    /// <summary>The level's shared sprite that draws an item of this kind; none for the hero's start, the exit and empty cells.</summary>
+    static KivSprite SpriteOf(KivLevel lv, int type, int slab)
+    {
+        if (lv == null) return null;
+        switch (type)
         {
-            case '#': Set(G.ITEM_LADDER, G.SLAB_NONE, true, lv?.m_spriteLadder); break;
-            case '$': Set(G.ITEM_HERO, G.SLAB_NONE, true, null); break;
-            case '(': Set(G.ITEM_MONSTER, G.SLAB_MONSTER, false, lv?.m_spriteMonsterBack); break;
-            case ')': Set(G.ITEM_MONSTER, G.SLAB_MONSTER, true, lv?.m_spriteMonsterBack); break;
-            case '*': Set(G.ITEM_STAR, G.SLAB_NONE, true, lv?.m_spriteStar); break;
-            case '0': Set(G.ITEM_TUNNEL, G.SLAB_TUNNEL, false, lv?.m_spriteTunnel); break;
-            case '1': Set(G.ITEM_TUNNEL, G.SLAB_TUNNEL, true, lv?.m_spriteTunnel); break;
-            case '<': Set(G.ITEM_GUARD, G.SLAB_GUARD, false, lv?.m_spriteGuardStop); break;
-            case '>': Set(G.ITEM_GUARD, G.SLAB_GUARD, true, lv?.m_spriteGuardStop); break;
-            case '=': Set(G.ITEM_EXIT, G.SLAB_NONE, true, null); break;
-            case '@': Set(G.ITEM_CHEST, G.SLAB_NONE, true, lv?.m_spriteChest); break;
-            case 'D': Set(G.ITEM_SLAB, G.SLAB_DOOR, true, lv?.m_spriteSlabDoor); break;
-            case 'G': Set(G.ITEM_SLAB, G.SLAB_GUARD, true, lv?.m_spriteSlabGuard); break;
-            case 'M': Set(G.ITEM_SLAB, G.SLAB_MONSTER, true, lv?.m_spriteSlabMonster); break;
-            case 'T': Set(G.ITEM_SLAB, G.SLAB_TUNNEL, true, lv?.m_spriteSlabTunnel); break;
-            case '_': Set(G.ITEM_DOOR, G.SLAB_DOOR, true, lv?.m_spriteDoor); break;
-            case '|': Set(G.ITEM_DOOR, G.SLAB_DOOR, false, lv?.m_spriteDoor); break;
-            case '~': Set(G.ITEM_SPIKE, G.SLAB_NONE, true, lv?.m_spriteSpike); break;
-            default: Set(G.ITEM_NONE, G.SLAB_NONE, true, null); break;
+            case G.ITEM_LADDER: return lv.m_spriteLadder;
+            case G.ITEM_MONSTER: return lv.m_spriteMonsterBack;
+            case G.ITEM_STAR: return lv.m_spriteStar;
+            case G.ITEM_TUNNEL: return lv.m_spriteTunnel;
+            case G.ITEM_GUARD: return lv.m_spriteGuardStop;
+            case G.ITEM_CHEST: return lv.m_spriteChest;
+            case G.ITEM_DOOR: return lv.m_spriteDoor;
+            case G.ITEM_SPIKE: return lv.m_spriteSpike;
+            case G.ITEM_SLAB:
+                switch (slab)
+                {
+                    case G.SLAB_DOOR: return lv.m_spriteSlabDoor;
+                    case G.SLAB_GUARD: return lv.m_spriteSlabGuard;
+                    case G.SLAB_MONSTER: return lv.m_spriteSlabMonster;
+                    case G.SLAB_TUNNEL: return lv.m_spriteSlabTunnel;
+                }
+                return null;
+            default: return null;
         }
     }
 

@@ -187,6 +187,7 @@ public class KivLevel
         }
         m_allPlayStats.Clear();
         m_puzzles.Clear();
+        m_chainRows.Clear();
         m_rowCount = 0;
         var db = dbs[level];
         db.m_index = 0;
@@ -211,6 +212,7 @@ public class KivLevel
         float y = 0;
         for (var row = GetFirstRow(); row != null; row = row.m_next)
         {
+            m_chainRows.Add(row);
             row.m_y = y;
             y += row.m_hasChoice ? G.ITEM_HEIGHT : EXIT_DISTANCE;
         }
@@ -894,9 +896,32 @@ public class KivLevel
     // A row's pieces reach from 320 above its line (a tunnel) to 128 below it (an open door).
     bool IsRowVisible(float r) => r + 128 >= 0 && r - 320 <= m_game.m_rcGame.height + 64;
 
+    // Every row of the level in chain order, so that a frame finds the first row on screen without
+    // walking down from the top of the level.
+    readonly List<KivRow> m_chainRows = new();
+
+    /// <summary>The first row whose pieces reach down onto the screen, or the level's last row when none does.</summary>
+    KivRow FirstRowOnScreen(float y0)
+    {
+        var rows = m_chainRows;
+        if (rows.Count == 0) return GetFirstRow();
+        int lo = 0, hi = rows.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            float r = y0 + rows[mid].m_y;
+            if (r + 128 >= 0) hi = mid;
+            else lo = mid + 1;
+        }
+        return rows[lo];
+    }
+
+    // The passes over the cells of the rows on screen, in drawing order.
+    const int PASS_LADDERS = 0, PASS_ITEMS = 1, PASS_PLATES = 2, PASS_STANDING_GUARDS = 3, PASS_STEPPING_GUARDS = 4,
+        PASS_DOORS = 5, PASS_ARROWS = 6;
+
     public void OnDraw()
     {
-        var g = m_game;
         if (m_state == G.STATE_LEVEL_LOAD || m_row == null)
         {
             G.ClearColorRT(Color.Black);
@@ -904,238 +929,230 @@ public class KivLevel
         }
         if (m_spriteHero.m_y != G.HERO_Y) m_spriteHero.SetY(G.HERO_Y);
         G.ClearColorRT(m_colorBack);
-        g.Draw(m_spriteBack);
+        m_game.Draw(m_spriteBack);
 
+        // The hero's row stays at 700; a fall or a teleport slides the whole tower up.
         float y0 = G.LEVEL_Y - m_row.m_y - m_floorScroll - m_teleportScroll;
-        float limit = g.m_rcGame.height + 64;
-        var first = GetFirstRow();
-        var heroPuzzle = m_row.m_puzzle;
-
-        // Ground strips, down to the end of the puzzle that first passes below the screen.
-        float c = y0;
-        if (c < limit)
-        {
-            for (var row = first; row != null; row = row.m_next)
-            {
-                float r = y0 + row.m_y;
-                int all = TILE_STD, exitCol = -1;
-                if (row.m_puzzle.m_isChest)
-                {
-                    all = TILE_CHEST;
-                    c = r + 128;
-                }
-                else if (!row.m_hasChoice)
-                {
-                    exitCol = row.m_puzzle.m_exitCol;
-                    c = r + 256;
-                }
-                // A strip lying wholly above the screen is culled anyway; its tiles need not be built.
-                if (r >= -128) DrawGround(GroundPattern(all, exitCol), r);
-                if (c >= limit) break;
-            }
-        }
-
-        // Ladders.
-        for (var row = first; row != null; row = row.m_next)
-        {
-            float r = y0 + row.m_y;
-            if (!IsRowVisible(r)) continue;
-            var items = row.m_items;
-            for (int col = 0; col < G.COL_COUNT; col++)
-            {
-                if (!items[col].IsLadder()) continue;
-                m_spriteLadder.Set(col * G.ITEM_WIDTH, r - 68);
-                g.Draw(m_spriteLadder);
-            }
-        }
-
-        // Items.
-        for (var row = first; row != null; row = row.m_next)
-        {
-            float r = y0 + row.m_y;
-            if (!IsRowVisible(r)) continue;
-            var items = row.m_items;
-            for (int col = 0; col < G.COL_COUNT; col++)
-            {
-                var item = items[col];
-                var sprite = item.m_sprite;
-                if (sprite == null) continue;
-                float x = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
-                switch (item.m_type)
-                {
-                    case G.ITEM_STAR:
-                        if (!item.m_flag) break;
-                        sprite.Set(x, r - 110);
-                        g.Draw(sprite, row.m_indexInPuzzle);
-                        break;
-                    case G.ITEM_CHEST:
-                    {
-                        bool open = m_timeSuccess == -1 || (m_timeSuccess > 0 && m_time - m_timeSuccess > 0.2f);
-                        var chest = open ? m_spriteChest2 : m_spriteChest;
-                        chest.Set(x, r - 118);
-                        g.Draw(chest);
-                        break;
-                    }
-                    case G.ITEM_MONSTER:
-                        sprite.Set(x, r - 64);
-                        g.Draw(sprite);
-                        if (!item.UpdateBlink())
-                        {
-                            if (item.m_flag) m_spriteMonsterDir.Set(x + 32, r - 155, false);
-                            else m_spriteMonsterDir.Set(x - 32, r - 155, true);
-                            g.Draw(m_spriteMonsterDir);
-                        }
-                        break;
-                    case G.ITEM_SLAB:
-                        if (!item.m_flag) break;
-                        sprite.Set(x, r - 145);
-                        g.Draw(sprite, 0);
-                        break;
-                    case G.ITEM_SPIKE:
-                        sprite.Set(x, r + 4);
-                        g.Draw(sprite);
-                        break;
-                    case G.ITEM_TUNNEL:
-                        sprite.Set(x, r - 64);
-                        g.Draw(sprite);
-                        if (!item.m_flag)
-                        {
-                            m_spriteTunnel2.Set(x, r - 64);
-                            g.Draw(m_spriteTunnel2);
-                        }
-                        break;
-                }
-            }
-        }
-
-        // Slab plates.
-        for (var row = first; row != null; row = row.m_next)
-        {
-            float r = y0 + row.m_y;
-            if (!IsRowVisible(r)) continue;
-            var items = row.m_items;
-            for (int col = 0; col < G.COL_COUNT; col++)
-            {
-                var item = items[col];
-                if (!item.IsSlab()) continue;
-                var plate = item.m_flag ? m_spriteSlabOn : m_spriteSlabOff;
-                plate.Set(col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, r - 64);
-                g.Draw(plate);
-            }
-        }
-
-        // Standing guards; those taking their step are drawn by the next pass.
-        for (var row = first; row != null; row = row.m_next)
-        {
-            float r = y0 + row.m_y;
-            float e = r - 226;
-            bool stepping = m_movingGuards && row.m_puzzle == heroPuzzle;
-            bool visible = IsRowVisible(r);
-            var items = row.m_items;
-            for (int col = 0; col < G.COL_COUNT; col++)
-            {
-                var item = items[col];
-                if (!item.IsGuard()) continue;
-                if (stepping)
-                {
-                    item.m_drawGuardY = e;
-                    continue;
-                }
-                if (!visible) continue;
-                m_spriteGuardStop.Set(col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF + item.m_dc * G.ITEM_WIDTH, e, !item.m_flag);
-                g.Draw(m_spriteGuardStop);
-            }
-        }
-
-        // Stepping guards: still for the first fifth of the move, then easing into the next column.
-        if (m_movingGuards)
-        {
-            var guards = heroPuzzle.m_guards;
-            float p = m_progress;
-            for (int i = 0; i < guards.Count; i++)
-            {
-                var guard = guards[i];
-                float from = guard.GetGuardFrom();
-                float q = (p - 0.2f) / 0.8f;
-                if (p < 0.2f || q == 0)
-                {
-                    m_spriteGuardStop.Set(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
-                    g.Draw(m_spriteGuardStop);
-                }
-                else if (guard.m_predictMoved)
-                {
-                    m_spriteGuardRun.Set(G.Smooth(G.PI * q + G.RAD_270, from, guard.GetGuardTo()), guard.m_drawGuardY, !guard.m_flag);
-                    g.Draw(m_spriteGuardRun);
-                }
-                else
-                {
-                    m_spriteGuardStop.Set(from, guard.m_drawGuardY, !guard.m_flag);
-                    g.Draw(m_spriteGuardStop);
-                }
-            }
-        }
-
+        float fillFrom = DrawGroundStrips(y0);
+        DrawCells(PASS_LADDERS, y0);
+        DrawCells(PASS_ITEMS, y0);
+        DrawCells(PASS_PLATES, y0);
+        DrawCells(PASS_STANDING_GUARDS, y0);
+        if (m_movingGuards) DrawCells(PASS_STEPPING_GUARDS, y0);
         // The hero vanishes into a tunnel until he comes out of the other end.
-        if (m_timeTeleport == 0) g.Draw(m_spriteHero);
+        if (m_timeTeleport == 0) m_game.Draw(m_spriteHero);
+        // Doors close over the hero and the guards.
+        DrawCells(PASS_DOORS, y0);
+        // The next guard step is shown only while the hero's puzzle waits on the player.
+        if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
+        DrawFiller(fillFrom);
+        if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
+        if (IsPlaying()) DrawButtons();
+    }
 
-        // Doors, over the hero and the guards.
-        for (var row = first; row != null; row = row.m_next)
+    /// <summary>
+    /// Ground strips down to the end of the puzzle that first passes below the screen; returns where the
+    /// filler below the chest row begins.
+    /// </summary>
+    float DrawGroundStrips(float y0)
+    {
+        float limit = m_game.m_rcGame.height + 64;
+        float c = y0;
+        if (c >= limit) return c;
+        for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
         {
             float r = y0 + row.m_y;
-            if (!IsRowVisible(r)) continue;
-            var items = row.m_items;
-            for (int col = 0; col < G.COL_COUNT; col++)
+            // This strip and every one after it would be culled, and so would any filler below them.
+            if (r > limit) return r;
+            int all = TILE_STD, exitCol = -1;
+            if (row.m_puzzle.m_isChest)
             {
-                var item = items[col];
-                if (!item.IsDoor()) continue;
-                m_spriteDoor.Set(col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, r + item.GetDoorY() - 60);
-                g.Draw(m_spriteDoor);
+                all = TILE_CHEST;
+                c = r + 128;
             }
-        }
-
-        // Arrows of the next guard step, while the hero's puzzle waits on the player.
-        if (!m_movingGuards && IsPlaying())
-        {
-            var rows = heroPuzzle.m_rows;
-            for (int i = 0; i < rows.Count; i++)
+            else if (!row.m_hasChoice)
             {
-                var row = rows[i];
-                float e = y0 + row.m_y - 226;
-                var items = row.m_items;
-                for (int col = 0; col < G.COL_COUNT; col++)
-                {
-                    var guard = items[col];
-                    if (!guard.IsGuard() || guard.UpdateBlink()) continue;
-                    float gx = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF + guard.m_dc * G.ITEM_WIDTH;
-                    bool right = guard.m_predictFlag;
-                    KivSprite arrow;
-                    if (guard.m_predictMoved)
-                    {
-                        arrow = m_spriteGuardArrowMove;
-                        arrow.Set(right ? gx + 128 : gx - 128, e + 164, !right);
-                    }
-                    else
-                    {
-                        arrow = m_spriteGuardArrowTurn;
-                        arrow.Set(right ? gx - 56 : gx + 56, e + 130, !right);
-                    }
-                    g.Draw(arrow);
-                }
+                exitCol = row.m_puzzle.m_exitCol;
+                c = r + 256;
             }
+            // A strip lying wholly above the screen is culled anyway; its tiles need not be built.
+            if (r >= -128) DrawGround(GroundPattern(all, exitCol), r);
+            if (c >= limit) break;
         }
+        return c;
+    }
 
-        // Filler ground below the chest row.
+    void DrawFiller(float c)
+    {
+        float limit = m_game.m_rcGame.height + 64;
         for (int fill = GroundPattern(TILE_FILL, -1); c < limit; c += 128) DrawGround(fill, c);
+    }
 
-        if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
-
-        if (IsPlaying())
+    /// <summary>One pass over the cells of the rows on screen, top to bottom and left to right.</summary>
+    void DrawCells(int pass, float y0)
+    {
+        float bottom = m_game.m_rcGame.height + 64;
+        // Stepping guards and arrows belong to the hero's puzzle only.
+        bool herosOnly = pass == PASS_STEPPING_GUARDS || pass == PASS_ARROWS;
+        var heroPuzzle = m_row.m_puzzle;
+        for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
         {
-            g.Draw(m_spriteSetting);
-            g.Draw(m_spriteMenu);
-            g.Draw(m_spriteChoiceA, 0);
-            g.Draw(m_spriteChoiceB, 0);
+            float r = y0 + row.m_y;
+            if (r - 320 > bottom) break;
+            if (!IsRowVisible(r) || (herosOnly && row.m_puzzle != heroPuzzle)) continue;
+            var items = row.m_items;
+            for (int col = 0; col < G.COL_COUNT; col++) DrawCell(pass, row, items[col], col, r);
         }
+    }
+
+    void DrawCell(int pass, KivRow row, KivItem item, int col, float r)
+    {
+        float x = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
+        switch (pass)
+        {
+            case PASS_LADDERS:
+                if (!item.IsLadder()) return;
+                m_spriteLadder.Set(col * G.ITEM_WIDTH, r - 68);
+                m_game.Draw(m_spriteLadder);
+                return;
+            case PASS_ITEMS:
+                if (item.m_sprite != null) DrawItem(row, item, x, r);
+                return;
+            case PASS_PLATES:
+                if (!item.IsSlab()) return;
+                var plate = item.m_flag ? m_spriteSlabOn : m_spriteSlabOff;
+                plate.Set(x, r - 64);
+                m_game.Draw(plate);
+                return;
+            case PASS_STANDING_GUARDS:
+                if (item.IsGuard()) DrawStandingGuard(row, item, x, r - 226);
+                return;
+            case PASS_STEPPING_GUARDS:
+                if (item.IsGuard()) DrawSteppingGuard(item);
+                return;
+            case PASS_DOORS:
+                if (!item.IsDoor()) return;
+                m_spriteDoor.Set(x, r + item.GetDoorY() - 60);
+                m_game.Draw(m_spriteDoor);
+                return;
+            case PASS_ARROWS:
+                if (item.IsGuard() && !item.UpdateBlink()) DrawGuardArrow(item, x, r - 226);
+                return;
+        }
+    }
+
+    /// <summary>Stars, chests, monsters, slab icons, spikes and tunnels; ladders, doors and guards have passes of their own.</summary>
+    void DrawItem(KivRow row, KivItem item, float x, float r)
+    {
+        var g = m_game;
+        var sprite = item.m_sprite;
+        switch (item.m_type)
+        {
+            case G.ITEM_STAR:
+                if (!item.m_flag) break;
+                sprite.Set(x, r - 110);
+                g.Draw(sprite, row.m_indexInPuzzle);
+                break;
+            case G.ITEM_CHEST:
+            {
+                bool open = m_timeSuccess == -1 || (m_timeSuccess > 0 && m_time - m_timeSuccess > 0.2f);
+                var chest = open ? m_spriteChest2 : m_spriteChest;
+                chest.Set(x, r - 118);
+                g.Draw(chest);
+                break;
+            }
+            case G.ITEM_MONSTER:
+                sprite.Set(x, r - 64);
+                g.Draw(sprite);
+                if (!item.UpdateBlink())
+                {
+                    if (item.m_flag) m_spriteMonsterDir.Set(x + 32, r - 155, false);
+                    else m_spriteMonsterDir.Set(x - 32, r - 155, true);
+                    g.Draw(m_spriteMonsterDir);
+                }
+                break;
+            case G.ITEM_SLAB:
+                if (!item.m_flag) break;
+                sprite.Set(x, r - 145);
+                g.Draw(sprite, 0);
+                break;
+            case G.ITEM_SPIKE:
+                sprite.Set(x, r + 4);
+                g.Draw(sprite);
+                break;
+            case G.ITEM_TUNNEL:
+                sprite.Set(x, r - 64);
+                g.Draw(sprite);
+                if (!item.m_flag)
+                {
+                    m_spriteTunnel2.Set(x, r - 64);
+                    g.Draw(m_spriteTunnel2);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A guard standing with his picture's top at e; those of the hero's puzzle taking their step are left to the stepping pass.</summary>
+    void DrawStandingGuard(KivRow row, KivItem guard, float x, float e)
+    {
+        if (m_movingGuards && row.m_puzzle == m_row.m_puzzle)
+        {
+            guard.m_drawGuardY = e;
+            return;
+        }
+        m_spriteGuardStop.Set(x + guard.m_dc * G.ITEM_WIDTH, e, !guard.m_flag);
+        m_game.Draw(m_spriteGuardStop);
+    }
+
+    /// <summary>Still for the first fifth of the move, turning if he must, then easing into the next column.</summary>
+    void DrawSteppingGuard(KivItem guard)
+    {
+        float from = guard.GetGuardFrom();
+        float p = m_progress;
+        float q = (p - 0.2f) / 0.8f;
+        if (p < 0.2f || q == 0)
+        {
+            m_spriteGuardStop.Set(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
+            m_game.Draw(m_spriteGuardStop);
+        }
+        else if (guard.m_predictMoved)
+        {
+            m_spriteGuardRun.Set(G.Smooth(G.PI * q + G.RAD_270, from, guard.GetGuardTo()), guard.m_drawGuardY, !guard.m_flag);
+            m_game.Draw(m_spriteGuardRun);
+        }
+        else
+        {
+            m_spriteGuardStop.Set(from, guard.m_drawGuardY, !guard.m_flag);
+            m_game.Draw(m_spriteGuardStop);
+        }
+    }
+
+    /// <summary>Over the cell the guard steps into next, or on the side he turns to.</summary>
+    void DrawGuardArrow(KivItem guard, float x, float e)
+    {
+        float gx = x + guard.m_dc * G.ITEM_WIDTH;
+        bool right = guard.m_predictFlag;
+        KivSprite arrow;
+        if (guard.m_predictMoved)
+        {
+            arrow = m_spriteGuardArrowMove;
+            arrow.Set(right ? gx + 128 : gx - 128, e + 164, !right);
+        }
+        else
+        {
+            arrow = m_spriteGuardArrowTurn;
+            arrow.Set(right ? gx - 56 : gx + 56, e + 130, !right);
+        }
+        m_game.Draw(arrow);
+    }
+
+    void DrawButtons()
+    {
+        var g = m_game;
+        g.Draw(m_spriteSetting);
+        g.Draw(m_spriteMenu);
+        g.Draw(m_spriteChoiceA, 0);
+        g.Draw(m_spriteChoiceB, 0);
     }
 
     /// <summary>Doubles the picture around the culprit (or the chest) over 1.5 s, keeping the screen covered.</summary>

@@ -46,10 +46,10 @@ public sealed class Board
             for (int c = 0; c < COLS; c++)
             {
                 int i = r * COLS + c;
-                char ch = c < rows[r].Length ? rows[r][c] : '.';
+                char ch = c < rows[r].Length ? rows[r][c] : KivItem.EMPTY;
                 m_cells[i] = ch;
                 m_partner[i] = -1;
-                (m_type[i], m_slab[i], m_initFlag[i]) = Kind(ch);
+                (m_type[i], m_slab[i], m_initFlag[i]) = KivItem.Kind(ch);
                 switch (m_type[i])
                 {
                     case G.ITEM_LADDER:
@@ -69,30 +69,6 @@ public sealed class Board
         m_guards = guards.ToArray();
         m_enemies = enemies.Select(e => e.ToArray()).ToArray();
     }
-
-    /// <summary>Item kind, slab kind and starting flag of a cell character.</summary>
-    public static (int type, int slab, bool flag) Kind(char ch) => ch switch
-    {
-        '#' => (G.ITEM_LADDER, G.SLAB_NONE, true),
-        '$' => (G.ITEM_HERO, G.SLAB_NONE, true),
-        '(' => (G.ITEM_MONSTER, G.SLAB_MONSTER, false),
-        ')' => (G.ITEM_MONSTER, G.SLAB_MONSTER, true),
-        '*' => (G.ITEM_STAR, G.SLAB_NONE, true),
-        '0' => (G.ITEM_TUNNEL, G.SLAB_TUNNEL, false),
-        '1' => (G.ITEM_TUNNEL, G.SLAB_TUNNEL, true),
-        '<' => (G.ITEM_GUARD, G.SLAB_GUARD, false),
-        '>' => (G.ITEM_GUARD, G.SLAB_GUARD, true),
-        '=' => (G.ITEM_EXIT, G.SLAB_NONE, true),
-        '@' => (G.ITEM_CHEST, G.SLAB_NONE, true),
-        'D' => (G.ITEM_SLAB, G.SLAB_DOOR, true),
-        'G' => (G.ITEM_SLAB, G.SLAB_GUARD, true),
-        'M' => (G.ITEM_SLAB, G.SLAB_MONSTER, true),
-        'T' => (G.ITEM_SLAB, G.SLAB_TUNNEL, true),
-        '_' => (G.ITEM_DOOR, G.SLAB_DOOR, true),
-        '|' => (G.ITEM_DOOR, G.SLAB_DOOR, false),
-        '~' => (G.ITEM_SPIKE, G.SLAB_NONE, true),
-        _ => (G.ITEM_NONE, G.SLAB_NONE, true),
-    };
 
     // ---- One attempt ---------------------------------------------------------------------------
 

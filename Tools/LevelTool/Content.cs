@@ -6,24 +6,8 @@ public static class Content
     public const int PUZZLES_PER_LEVEL = 3;
 
     /// <summary>The rows of every puzzle of a level, split at the "+" lines as loading does.</summary>
-    public static List<List<string>> Puzzles(KivDb db)
-    {
-        var puzzles = new List<List<string>>();
-        List<string> current = null;
-        for (int i = 0; i < Math.Min(db.m_count, db.m_lines.Count); i++)
-        {
-            string line = db.m_lines[i];
-            current ??= new List<string>();
-            if (line == "+")
-            {
-                puzzles.Add(current);
-                current = null;
-            }
-            else current.Add(line);
-        }
-        if (current != null) puzzles.Add(current);
-        return puzzles;
-    }
+    public static List<List<string>> Puzzles(KivDb db) =>
+        KivDbCheck.Puzzles(db).ConvertAll(p => p.rows.ConvertAll(line => line.text));
 
     static int Count(string row, char c)
     {

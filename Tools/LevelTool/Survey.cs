@@ -100,25 +100,13 @@ public sealed class PuzzleSurvey
     static string RowText(KivRow row)
     {
         var c = new char[G.COL_COUNT];
-        for (int i = 0; i < G.COL_COUNT; i++) c[i] = Cell(row.m_items[i]);
+        for (int i = 0; i < G.COL_COUNT; i++)
+        {
+            var item = row.m_items[i];
+            c[i] = KivItem.Cell(item.m_type, item.m_slab, item.m_initFlag);
+        }
         return new string(c);
     }
-
-    static char Cell(KivItem item) => item.m_type switch
-    {
-        G.ITEM_LADDER => '#',
-        G.ITEM_HERO => '$',
-        G.ITEM_MONSTER => item.m_initFlag ? ')' : '(',
-        G.ITEM_STAR => '*',
-        G.ITEM_TUNNEL => item.m_initFlag ? '1' : '0',
-        G.ITEM_GUARD => item.m_initFlag ? '>' : '<',
-        G.ITEM_EXIT => '=',
-        G.ITEM_CHEST => '@',
-        G.ITEM_SLAB => item.m_slab switch { G.SLAB_DOOR => 'D', G.SLAB_GUARD => 'G', G.SLAB_MONSTER => 'M', _ => 'T' },
-        G.ITEM_DOOR => item.m_initFlag ? '_' : '|',
-        G.ITEM_SPIKE => '~',
-        _ => '.',
-    };
 }
 
 /// <summary>A level played through from its start, puzzle by puzzle, the hero landing in each with what he brings.</summary>

@@ -25,30 +25,17 @@ static class Preview
 
     static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
 
-    // Library sizes and pivots (-1 counts as 0).
-    static readonly Dictionary<string, (float w, float h, float px, float py)> Lib = new()
-    {
-        ["game/a"] = (96, 96, 48, 48), ["game/b"] = (96, 96, 48, 48), ["game/setting"] = (128, 128, 64, 64),
-        ["game/menu"] = (128, 128, 64, 64), ["game/floor"] = (128, 128, 64, 64), ["game/locked"] = (128, 128, 64, 64),
-        ["game/unlocked"] = (128, 128, 64, 64), ["game/label"] = (300, 128, 150, 64), ["game/label2"] = (300, 128, 150, 64),
-        ["button"] = (256, 128, 128, 64), ["game/add"] = (64, 64, 32, 32), ["game/close"] = (128, 128, 64, 64),
-        ["game/home"] = (128, 128, 64, 64), ["game/restart"] = (128, 128, 64, 64), ["game/play"] = (128, 128, 64, 64),
-        ["guard/stop"] = (200, 200, 100, 0), ["guard/arrow_move"] = (128, 64, 64, 64), ["guard/arrow_turn"] = (48, 48, 24, 24),
-        ["hero/stop"] = (200, 200, 100, 0), ["item/chest"] = (128, 128, 64, 64), ["item/chest2"] = (128, 128, 64, 64),
-        ["item/star"] = (128, 128, 64, 64), ["item/star2"] = (128, 128, 64, 64), ["item/life"] = (128, 128, 64, 64),
-        ["item/life2"] = (128, 128, 64, 64), ["item/diamond"] = (128, 128, 64, 64), ["item/diamond2"] = (128, 128, 64, 64),
-        ["monster/back"] = (96, 192, 48, 192), ["monster/dir"] = (48, 96, 24, 48), ["platform/door"] = (128, 128, 64, 128),
-        ["platform/ladder"] = (128, 128, 0, 0), ["platform/slab_off"] = (64, 64, 32, 32), ["platform/slab_on"] = (64, 64, 32, 32),
-        ["platform/spike"] = (128, 64, 64, 128), ["platform/tunnel"] = (128, 256, 64, 256), ["platform/tunnel2"] = (128, 128, 64, 128),
-        ["platform/icon_door"] = (96, 96, 48, 48), ["platform/icon_guard"] = (96, 96, 48, 48),
-        ["platform/icon_monster"] = (96, 96, 48, 48), ["platform/icon_tunnel"] = (96, 96, 48, 48),
-        ["game/locker"] = (128, 128, 64, 64), ["item/key"] = (128, 64, 64, 32), ["game/buy"] = (128, 128, 64, 64),
-    };
+    // The game's sprite libraries by name, which give every picture its size and pivot.
+    static readonly Dictionary<string, (string path, float w, float h, float px, float py)> Lib =
+        KivGame.LIB_SIZES.ToDictionary(l => l.name, l => (l.path, l.width, l.height, l.pivotX, l.pivotY));
 
     static void Put(SKCanvas c, string lib, float x, float y, bool flip = false, float scale = 1, string tex = null)
     {
-        var (w, h, px, py) = Lib[lib.StartsWith("hero/") ? "hero/stop" : lib.StartsWith("guard/run") ? "guard/stop" : lib];
-        var bmp = s_tex[tex ?? (lib == "button" ? "game/label2" : lib)];
+        var (path, w, h, px, py) = Lib[lib];
+        // A pivot of -1 lies on the picture's edge.
+        px = Math.Max(px, 0);
+        py = Math.Max(py, 0);
+        var bmp = s_tex[tex ?? path];
         float left = flip ? x - scale * (w - px) : x - scale * px;
         float top = y - scale * py;
         var dst = new SKRect(left, top, left + w * scale, top + h * scale);
@@ -89,47 +76,47 @@ static class Preview
         Ground(c, R[4], Tiles(1));
         float Col(int k) => k * 128 + 64;
         // Ladders.
-        foreach (var (r, k) in new[] { (0, 1), (0, 6), (1, 2), (1, 5), (2, 0), (2, 4) }) Put(c, "platform/ladder", k * 128, R[r] - 68);
+        foreach (var (r, k) in new[] { (0, 1), (0, 6), (1, 2), (1, 5), (2, 0), (2, 4) }) Put(c, "platform_ladder", k * 128, R[r] - 68);
         // Items.
-        Put(c, "item/star", Col(3), R[0] - 110, false, 0.5f);
-        Put(c, "monster/back", Col(7), R[0] - 64);
-        Put(c, "monster/dir", Col(7) - 32, R[0] - 155, true);
-        Put(c, "monster/back", Col(4), R[1] - 64);
-        Put(c, "monster/dir", Col(4) + 32, R[1] - 155);
-        Put(c, "platform/slab_on", Col(0), R[1] - 64);
-        Put(c, "platform/icon_door", Col(0), R[1] - 145);
-        Put(c, "platform/slab_off", Col(7), R[1] - 64);
-        Put(c, "platform/spike", Col(6), R[2] + 4);
-        Put(c, "platform/tunnel", Col(1), R[3] - 64);
-        Put(c, "platform/tunnel", Col(7), R[2] - 64);
-        Put(c, "platform/tunnel2", Col(7), R[2] - 64);
-        Put(c, "platform/slab_on", Col(3), R[3] - 64);
-        Put(c, "platform/icon_guard", Col(3), R[3] - 145);
-        Put(c, "platform/slab_on", Col(2), R[2] - 64);
-        Put(c, "platform/icon_tunnel", Col(2), R[2] - 145);
-        Put(c, "platform/slab_on", Col(6), R[0] - 64);
-        Put(c, "platform/icon_monster", Col(6), R[0] - 145);
-        Put(c, "item/chest", Col(6), R[4] - 118);
-        Put(c, "item/chest2", Col(2), R[4] - 118, true);
-        Put(c, "item/star", Col(4), R[4] - 110, false, 0.5f);
+        Put(c, "item_star", Col(3), R[0] - 110, false, 0.5f);
+        Put(c, "monster_back", Col(7), R[0] - 64);
+        Put(c, "monster_dir", Col(7) - 32, R[0] - 155, true);
+        Put(c, "monster_back", Col(4), R[1] - 64);
+        Put(c, "monster_dir", Col(4) + 32, R[1] - 155);
+        Put(c, "platform_slab_on", Col(0), R[1] - 64);
+        Put(c, "icon_door", Col(0), R[1] - 145);
+        Put(c, "platform_slab_off", Col(7), R[1] - 64);
+        Put(c, "platform_spike", Col(6), R[2] + 4);
+        Put(c, "platform_tunnel", Col(1), R[3] - 64);
+        Put(c, "platform_tunnel", Col(7), R[2] - 64);
+        Put(c, "platform_tunnel2", Col(7), R[2] - 64);
+        Put(c, "platform_slab_on", Col(3), R[3] - 64);
+        Put(c, "icon_guard", Col(3), R[3] - 145);
+        Put(c, "platform_slab_on", Col(2), R[2] - 64);
+        Put(c, "icon_tunnel", Col(2), R[2] - 145);
+        Put(c, "platform_slab_on", Col(6), R[0] - 64);
+        Put(c, "icon_monster", Col(6), R[0] - 145);
+        Put(c, "item_chest", Col(6), R[4] - 118);
+        Put(c, "item_chest2", Col(2), R[4] - 118, true);
+        Put(c, "item_star", Col(4), R[4] - 110, false, 0.5f);
         // Guards, the hero, then the doors over them.
-        Put(c, "guard/stop", Col(5), R[2] - 226, true);
-        Put(c, "guard/stop", Col(2), R[3] - 226, tex: "guard/run03");
-        Put(c, "guard/stop", Col(0), R[0] - 226);
-        Put(c, "hero/stop", 300, 476, tex: "hero/run02");
-        Put(c, "platform/door", Col(6), R[3] + 8 - 60);
-        Put(c, "platform/door", Col(4), R[3] + 128 - 60);
-        Put(c, "platform/door", Col(5), R[1] + 8 - 60);
+        Put(c, "guard_stop", Col(5), R[2] - 226, true);
+        Put(c, "guard_stop", Col(2), R[3] - 226, tex: "guard/run03");
+        Put(c, "guard_stop", Col(0), R[0] - 226);
+        Put(c, "hero", 300, 476, tex: "hero/run02");
+        Put(c, "platform_door", Col(6), R[3] + 8 - 60);
+        Put(c, "platform_door", Col(4), R[3] + 128 - 60);
+        Put(c, "platform_door", Col(5), R[1] + 8 - 60);
         // Arrows of the guards in the hero's puzzle.
-        Put(c, "guard/arrow_move", Col(5) - 128, R[2] - 226 + 164, true);
-        Put(c, "guard/arrow_turn", Col(0) - 56, R[0] - 226 + 130);
-        Put(c, "guard/arrow_move", Col(2) + 128, R[3] - 226 + 164);
+        Put(c, "guard_arrow_move", Col(5) - 128, R[2] - 226 + 164, true);
+        Put(c, "guard_arrow_turn", Col(0) - 56, R[0] - 226 + 130);
+        Put(c, "guard_arrow_move", Col(2) + 128, R[3] - 226 + 164);
         // Filler below the chest row.
         for (float y = R[4] + 128; y < 1820 + 64; y += 128) Ground(c, y, Tiles(2));
-        Put(c, "game/setting", 72, 72);
-        Put(c, "game/menu", 1024 - 72, 72);
-        Put(c, "game/a", Col(0), 700);
-        Put(c, "game/b", Col(4), 700);
+        Put(c, "game_setting", 72, 72);
+        Put(c, "game_menu", 1024 - 72, 72);
+        Put(c, "game_a", Col(0), 700);
+        Put(c, "game_b", Col(4), 700);
         Save(surf, file);
     }
 
@@ -151,26 +138,26 @@ static class Preview
                 float cx = 340 + 192 * s + 80;
                 using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(op * 255)) };
                 c.SaveLayer(layer);
-                Put(c, "game/floor", 228, g - 124);
-                Put(c, locked || (f == 1 && s == 2) ? "game/locked" : "game/unlocked", cx, g - 128);
+                Put(c, "game_floor", 228, g - 124);
+                Put(c, locked || (f == 1 && s == 2) ? "game_locked" : "game_unlocked", cx, g - 128);
                 int stars = (f * 3 + s) % 4;
-                Put(c, stars > 2 ? "item/star" : "item/star2", cx, g - 288, false, 0.5f);
-                Put(c, stars > 0 ? "item/star" : "item/star2", cx - 32, g - 224, false, 0.5f);
-                Put(c, stars > 1 ? "item/star" : "item/star2", cx + 32, g - 224, false, 0.5f);
+                Put(c, stars > 2 ? "item_star" : "item_star2", cx, g - 288, false, 0.5f);
+                Put(c, stars > 0 ? "item_star" : "item_star2", cx - 32, g - 224, false, 0.5f);
+                Put(c, stars > 1 ? "item_star" : "item_star2", cx + 32, g - 224, false, 0.5f);
                 c.Restore();
             }
             if (f == 2)
             {
-                Put(c, "button", 512, g - 48 + 64);
-                Put(c, "game/locker", 512, g + 16, false, 0.75f);
+                Put(c, "game_button", 512, g - 48 + 64);
+                Put(c, "game_locker", 512, g + 16, false, 0.75f);
             }
         }
         using (var p = new SKPaint { Color = new SKColor(121, 77, 63) }) c.DrawRect(0, 0, 1024, 180, p);
         using (var p = new SKPaint { Color = new SKColor(200, 173, 146) }) c.DrawRect(0, 164, 1024, 8, p);
         using (var p = new SKPaint { Color = new SKColor(56, 45, 35) }) c.DrawRect(0, 172, 1024, 8, p);
         float e = 80;
-        Put(c, "game/label2", 196, e); Put(c, "game/label", 512, e); Put(c, "game/label", 828, e);
-        Put(c, "game/setting", 72, 1300 - 72);
+        Put(c, "game_label2", 196, e); Put(c, "game_label", 512, e); Put(c, "game_label", 828, e);
+        Put(c, "game_setting", 72, 1300 - 72);
         Save(surf, file);
     }
 
@@ -185,13 +172,13 @@ static class Preview
         var rc = new SKRect(175.5f, 100, 175.5f + 673, 100 + 900);
         Frame(c, rc);
         float body = rc.Top + 160;
-        for (int i = 0; i < 5; i++) Put(c, i < 3 ? "item/life" : "item/life2", 320 + 96 * i, body + 120, false, 0.75f);
-        Put(c, "button", 512, body + 230 + 64);
-        Put(c, "item/life", 512, body + 230 + 64, false, 0.75f);
-        foreach (var (n, x) in new[] { ("game/home", 256f), ("game/restart", 448f), ("game/play", 640f) }) Put(c, n, x + 64, body + 490 + 64);
-        Put(c, "game/close", 784.5f, rc.Bottom + 64);
-        Put(c, "item/star", 384, body + 660, false, 0.75f); Put(c, "item/star2", 512, body + 660, false, 0.75f);
-        Put(c, "item/diamond", 640, body + 660, false, 0.75f); Put(c, "item/diamond2", 736, body + 660, false, 0.75f);
+        for (int i = 0; i < 5; i++) Put(c, i < 3 ? "item_life" : "item_life2", 320 + 96 * i, body + 120, false, 0.75f);
+        Put(c, "game_button", 512, body + 230 + 64);
+        Put(c, "item_life", 512, body + 230 + 64, false, 0.75f);
+        foreach (var (n, x) in new[] { ("game_home", 256f), ("game_restart", 448f), ("game_play", 640f) }) Put(c, n, x + 64, body + 490 + 64);
+        Put(c, "game_close", 784.5f, rc.Bottom + 64);
+        Put(c, "item_star", 384, body + 660, false, 0.75f); Put(c, "item_star2", 512, body + 660, false, 0.75f);
+        Put(c, "item_diamond", 640, body + 660, false, 0.75f); Put(c, "item_diamond2", 736, body + 660, false, 0.75f);
         Save(surf, file);
     }
 
