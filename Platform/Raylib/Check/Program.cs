@@ -124,13 +124,13 @@ sealed class Check
         for (int i = 0; i < n; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 8000));
     }
 
-    static readonly string[] Programs =
+    static readonly string[] s_programs =
         { "Brush", "Erase", "Texture24", "Texture32", "OpacityTexture32", "TintTexture32", "ColorTexture32", "OneTexture32", "Frame" };
 
     Dictionary<string, IMaterial> LoadMaterials()
     {
         var m = new Dictionary<string, IMaterial>();
-        foreach (var p in Programs)
+        foreach (var p in s_programs)
         {
             var s = m_g.FindShader("KIV/" + p);
             Expect(s != null, $"program KIV/{p} builds");
