@@ -13,7 +13,7 @@ static class FileKinds
     const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
     const uint STATX_TYPE = 0x1;
     const int ENOENT = 2, ENOTDIR = 20;
-    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
+    const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000, TypeLink = 0xA000;
 
     // statx rather than lstat: its layout is the same on every Linux architecture.
     [DllImport("libc", SetLastError = true)]
@@ -43,11 +43,11 @@ static class FileKinds
                     if (errno == ENOENT || errno == ENOTDIR) return FileKind.Missing;
                     throw new IOException($"cannot look at '{path}' (error {errno})");
                 }
-                return (BitConverter.ToUInt16(buffer, 28) & S_IFMT) switch
+                return (BitConverter.ToUInt16(buffer, 28) & TypeMask) switch
                 {
-                    S_IFREG => FileKind.Regular,
-                    S_IFDIR => FileKind.Directory,
-                    S_IFLNK => FileKind.Link,
+                    TypeRegular => FileKind.Regular,
+                    TypeDirectory => FileKind.Directory,
+                    TypeLink => FileKind.Link,
                     _ => FileKind.Other,
                 };
             }

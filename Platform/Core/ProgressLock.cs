@@ -49,9 +49,10 @@ sealed class ProgressLock : IDisposable
         }
     }
 
+    const int ERROR_SHARING_VIOLATION = unchecked((int)0x80070020), ERROR_LOCK_VIOLATION = unchecked((int)0x80070021);
+
     static bool InUse(IOException e)
     {
-        const int ERROR_SHARING_VIOLATION = unchecked((int)0x80070020), ERROR_LOCK_VIOLATION = unchecked((int)0x80070021);
         // On Unix the runtime reports a held flock as EWOULDBLOCK, whose number differs between Linux and the BSDs.
         int wouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
         return e.HResult is ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION || (!OperatingSystem.IsWindows() && e.HResult == wouldBlock);
