@@ -168,7 +168,7 @@ public class ProgramTests : IDisposable
         {
             case "missing": File.Delete(file); break;
             case "folder": File.Delete(file); Directory.CreateDirectory(file); break;
-            case "pipe": File.Delete(file); Posix.MakeFifo(file); break;
+            case "pipe" when OperatingSystem.IsLinux(): File.Delete(file); UnixFiles.MakeFifo(file); break;
             case "huge": using (var fs = File.OpenWrite(file)) fs.SetLength(17L << 20); break;
             case "unreadable" when !OperatingSystem.IsWindows(): File.SetUnixFileMode(file, UnixFileMode.None); break;
             default: throw new ArgumentException(how);
@@ -197,7 +197,7 @@ public class ProgramTests : IDisposable
         Assert.Equal("{\"ints\":{\"diamonds\":7}}", File.ReadAllText(Prefs));
     }
 
-    [NotRootTheory]
+    [PermissionsTheory]
     [InlineData("Text/db", "level database")]
     [InlineData("Text/font", "font description")]
     [InlineData("Shaders/KIV/Erase.frag", "KIV/Erase")]

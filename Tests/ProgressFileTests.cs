@@ -64,6 +64,16 @@ sealed class PermissionsFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of such cases.</summary>
+sealed class PermissionsTheoryAttribute : TheoryAttribute
+{
+    public PermissionsTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Unix file modes";
+        else if (!UnixFiles.PermissionsHold) Skip = "running with rights that ignore file permissions (root); run as an ordinary user";
+    }
+}
+
 /// <summary>What the progress file does with whatever a user, a crash or another program leaves at its path.</summary>
 [SupportedOSPlatform("linux")]
 public class ProgressFileTests : IDisposable
