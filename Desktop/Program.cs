@@ -7,14 +7,20 @@ namespace Kiv.Desktop;
 
 public static class Program
 {
+    /// <summary>The one line a start-up that cannot go on prints; what it quotes of a file or argument cannot drive the terminal.</summary>
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine("kiv: " + ShownText.Cut(message, 1000));
+        return 2;
+    }
+
     public static int Main(string[] args)
     {
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("kiv: " + e.Message);
-            return 2;
+            return Fail(e.Message);
         }
         if (o.Help)
         {
@@ -31,8 +37,7 @@ public static class Program
             try { script = Script.Load(o.Script); }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine("kiv: " + e.Message);
-                return 2;
+                return Fail(e.Message);
             }
         }
 
@@ -59,8 +64,7 @@ public static class Program
             try { runner.Start(); }
             catch (FatalStartupException e)
             {
-                Console.Error.WriteLine("kiv: " + e.Message);
-                return 2;
+                return Fail(e.Message);
             }
             while (runner.Step()) { }
             if (runner.Failed) return 1;

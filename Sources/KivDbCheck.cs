@@ -1,3 +1,4 @@
+using Kiv.Platform;
 using System.Text;
 
 namespace Kiv;
@@ -146,22 +147,5 @@ public static class KivDbCheck
         return $"level {level}, \"{Shown(line.text)}\": {problem}";
     }
 
-    /// <summary>A line cut to a readable length, control characters escaped so that a file cannot drive the terminal.</summary>
-    static string Shown(string text)
-    {
-        bool cut = text.Length > SHOWN_LINE;
-        int n = cut ? SHOWN_LINE : text.Length;
-        bool plain = !cut;
-        for (int i = 0; i < n && plain; i++) plain = !char.IsControl(text[i]);
-        if (plain) return text;
-        var sb = new StringBuilder(n + 8);
-        for (int i = 0; i < n; i++)
-        {
-            char c = text[i];
-            if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("x2"));
-            else sb.Append(c);
-        }
-        if (cut) sb.Append("...");
-        return sb.ToString();
-    }
+    static string Shown(string text) => ShownText.Cut(text, SHOWN_LINE);
 }

@@ -142,6 +142,18 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void WhatAFileQuotesIntoTheErrorLineCannotDriveTheTerminal()
+    {
+        string script = Path.Combine(m_dir, "esc.txt");
+        File.WriteAllText(script, "at 6 \u001b[2Jfly\n");
+        var (code, err, _) = Run("--headless", "--script", script, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("\\x1b[2Jfly", line);
+        Assert.DoesNotContain('\u001b', err);
+    }
+
+    [Fact]
     public void HeadlessScreenshotSaysNoPictureExists()
     {
         var (code, err, _) = Run("--headless", "--frames", "3", "--screenshot", Path.Combine(m_dir, "x.png"), "--prefs", Prefs);

@@ -215,12 +215,15 @@ public sealed class RaylibGraphics : IGraphics
         if (id == 0 || id == Rlgl.GetShaderIdDefault())
         {
             // rlgl says which stage failed; a link error concerns both files.
-            string file = log.Contains("vertex shader") ? vertFile.Origin
+            bool link = log.Contains("link", StringComparison.OrdinalIgnoreCase);
+            string file = link ? vertFile.Origin + " + " + fragFile.Origin
+                : log.Contains("vertex shader") ? vertFile.Origin
                 : log.Contains("fragment shader") ? fragFile.Origin
                 : vertFile.Origin + " + " + fragFile.Origin;
-            string what = log.Contains("link", StringComparison.OrdinalIgnoreCase) ? "did not link" : "did not build";
+            string what = link ? "did not link" : "did not build";
             string oneLine = string.Join(" | ", log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            m_assets.Report(path, $"'{file}' {what}: {(oneLine.Length > 0 ? oneLine : "no log from the driver")}");
+            // The driver's log quotes the program's text: it is cut and escaped like any echo of a file.
+            m_assets.Report(path, $"'{file}' {what}: {(oneLine.Length > 0 ? ShownText.Cut(oneLine, 2 * ShownText.MAX_ECHO) : "no log from the driver")}");
             if (id != 0 && id != Rlgl.GetShaderIdDefault()) Rlgl.UnloadShaderProgram(id);
             return null;
         }

@@ -98,6 +98,9 @@ sealed class Check
             File.Copy(f, Path.Combine(shaders, Path.GetFileName(f)), true);
         File.Copy(Path.Combine(shaders, "Brush.vert"), Path.Combine(shaders, "Broken.vert"), true);
         File.WriteAllText(Path.Combine(shaders, "Broken.frag"), "#version 330 core\nout vec4 o;\nvoid main() { o = vec4(1.0) * missing; }\n");
+        // Each stage compiles, but the fragment stage has no main: only the link can tell.
+        File.Copy(Path.Combine(shaders, "Brush.vert"), Path.Combine(shaders, "Unlinked.vert"), true);
+        File.WriteAllText(Path.Combine(shaders, "Unlinked.frag"), "#version 330 core\nout vec4 o;\nvoid paint() { o = vec4(1.0); }\n");
 
         // Quadrants red, green / blue, yellow, as a viewer shows the file.
         Directory.CreateDirectory(Path.Combine(root, "Textures", "check"));
@@ -142,18 +145,25 @@ sealed class Check
 
     void CheckAssetFailures()
     {
+        // A broken program is not printed as it is found: the game stops on it in one line, asking why.
         int before = m_warnings.Lines.Count;
         Expect(m_g.FindShader("KIV/Broken") == null && m_g.FindShader("KIV/Broken") == null, "a shader that does not compile is null");
-        var lines = m_warnings.Lines.Skip(before).ToList();
-        Expect(lines.Count == 1 && lines[0].Contains("Broken.frag") && lines[0].Contains("missing"),
-            $"one warning names the file and the compiler's complaint: {string.Join(" // ", lines)}");
+        string why = m_b.Resources.Problem("Shaders/KIV/Broken");
+        Expect(m_warnings.Lines.Count == before && why.Contains("Broken.frag") && why.Contains("missing"),
+            $"the reason names the file and the compiler's complaint, and nothing is printed: {why}");
+
+        Expect(m_g.FindShader("KIV/Unlinked") == null, "a shader that compiles but does not link is null, not the library's default");
+        why = m_b.Resources.Problem("Shaders/KIV/Unlinked");
+        Expect(why.Contains("Unlinked.vert") && why.Contains("did not link"), $"the reason names both files and the link: {why}");
 
         before = m_warnings.Lines.Count;
         Expect(m_g.FindShader("KIV/Nowhere") == null, "a shader without files is null");
+        why = m_b.Resources.Problem("Shaders/KIV/Nowhere");
+        Expect(why.Contains("Nowhere.vert") && why.Contains("is missing"), $"the reason names the missing stage: {why}");
         Expect(m_b.Resources.LoadTexture("Textures/none") == null && m_b.Resources.LoadTexture("Textures/none") == null, "a missing texture is null");
-        lines = m_warnings.Lines.Skip(before).ToList();
-        Expect(lines.Count == 2 && lines[0].Contains("Nowhere.vert") && lines[1].Contains("Textures/none"),
-            $"one warning per missing path: {string.Join(" // ", lines)}");
+        var lines = m_warnings.Lines.Skip(before).ToList();
+        Expect(lines.Count == 1 && lines[0].Contains("Textures/none"),
+            $"one warning per missing texture: {string.Join(" // ", lines)}");
     }
 
     void BuildQuads()
