@@ -54,6 +54,7 @@ public sealed class HeadlessBackend : Backend
             AltHeld = AltHeld, Wheel = Wheel, Unfocused = Unfocused,
         };
         foreach (var k in Keys) raw.Keys.Add(k);
+        if (raw.Keys.Contains(Key.Escape)) raw.BackPressed = true;
         Back = false;
         Wheel = 0;
         Keys.Clear();
