@@ -226,6 +226,17 @@ public class PopupKeyTests
     }
 
     [Fact]
+    public void AKeyHeldDownAsTheFailurePopupOpensIsNotTakenByIt()
+    {
+        f.Load(Three);
+        f.Play("BAB");
+        Assert.True(f.Level.IsFail());
+        for (int i = 0; i < 300 && !f.Game.HasPopup(); i++) f.H.PressKey(Key.Enter);
+        Assert.Same(f.Game.m_result, f.Game.GetPopup());
+        Assert.True(f.Level.IsFail());
+    }
+
+    [Fact]
     public void OnePressClosesOnlyTheTopPopup()
     {
         f.Game.ShowLifeShop();
