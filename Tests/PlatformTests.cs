@@ -58,6 +58,27 @@ public class ScriptTests
     }
 
     [Fact]
+    public void AFramesKeysKeepTheirOrderOnceEachAndStopAtTheBuffersEnd()
+    {
+        var k = new KeyPresses();
+        k.Add(Key.A);
+        k.Add(Key.Enter);
+        k.Add(Key.A);
+        k.Add(Key.None);
+        k.Add(Key.B);
+        k.Remove(Key.Enter);
+        k.Remove(Key.P);
+        Assert.Equal(new[] { Key.A, Key.B }, new[] { k[0], k[1] });
+        Assert.Equal((2, Key.None), (k.Count, k[2]));
+
+        k.Clear();
+        foreach (var key in Enum.GetValues<Key>()) k.Add(key);
+        Assert.Equal(KeyPresses.Capacity, k.Count);
+        Assert.Equal(Key.A, k[0]);
+        Assert.Equal(Key.None, k[KeyPresses.Capacity]);
+    }
+
+    [Fact]
     public void EveryKeyNameNamesItsOwnKey()
     {
         var keys = new List<Key>();

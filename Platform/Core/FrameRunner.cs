@@ -32,6 +32,7 @@ public sealed class FrameRunner
     int m_frame;
     int m_failingFrames;
     bool m_paused;
+    const int BackgroundFrameMs = 50;
 
     /// <summary>Creates the game and runs its start-up (before the first frame).</summary>
     public void Start()
@@ -59,7 +60,8 @@ public sealed class FrameRunner
         if (!m_backend.PollEvents()) return false;
         var raw = m_backend.ReadInput();
         // A fixed step or a script makes a run repeatable; the real window's focus must not change it.
-        if (m_options.Step > 0 || m_options.Script != null) raw.Unfocused = false;
+        bool repeatable = m_options.Step > 0 || m_options.Script != null;
+        if (repeatable) raw.Unfocused = false;
         m_others.Clear();
         m_options.Script?.Apply(m_frame, ref raw, m_others);
         foreach (var c in m_others)
@@ -69,6 +71,9 @@ public sealed class FrameRunner
         float real = RealStep();
         m_backend.App.DeltaTime = m_options.Step > 0 ? m_options.Step : real;
         bool paused = Pause(raw.Unfocused);
+        // A minimised window may not wait for the display; a few frames a second keep it answering without
+        // spinning a core.
+        if (paused && !repeatable) Thread.Sleep(BackgroundFrameMs);
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         double updateMs = 0;
