@@ -30,6 +30,10 @@ public sealed class Options
   --script PATH      scripted input, one command a line:
                        at F press|move|release|click X Y   (window pixels from the top-left)
                        at F back | at F resize W H | at F screenshot PATH | at F quit
+                       at F key NAME        (A B H P R 1 2 Left Right Up Down PageUp PageDown
+                                             Home End Enter Space Escape F11; pressed and released)
+                       at F wheel DY        (notches; negative turns the wheel towards you, deeper floors)
+                       at F focus on|off    (off: the window in the background; the game stands still)
   --level N          open level N (1 to 60) right after start-up
   --headless         run without a window; nothing is drawn to the screen
   --bench            print frame statistics at the end

@@ -322,6 +322,8 @@ public sealed class KivGame
         }
 
         if (HasPopup()) GetPopup().OnUpdate();
+
+        P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
     }
 
     public void OnFrameRender()

@@ -16,7 +16,10 @@ public struct KivSysInput
     public readonly bool IsTouch() => touchDown && touch.type == TouchType.Direct;
 }
 
-/// <summary>The one pointer of the game as canvas points and one-frame events: click, swipe, end of a drag.</summary>
+/// <summary>
+/// The one pointer of the game as canvas points and one-frame events: click, swipe, end of a drag, a key,
+/// a wheel turn. It also notes whether the pointer rests on something a click would act on, for its shape.
+/// </summary>
 public sealed class KivInput
 {
     public KivGame m_game;
@@ -30,6 +33,12 @@ public sealed class KivInput
     public bool m_swipeDone;
     public float m_verticalLength;
     public bool m_verticalLengthDone;
+    public float m_wheel;
+    // The keys of this frame; a popup opening or closing takes them, so one press acts once.
+    public bool m_keys;
+    public Vec2 m_vPointer;
+    public bool m_hover;
+    public bool m_hoverBlocked;
 
     public KivInput(KivGame game)
     {
@@ -46,10 +55,41 @@ public sealed class KivInput
         m_clicked = false;
         m_swipe = -1;
         m_swipeDone = false;
+        m_keys = false;
+        m_wheel = 0;
+        m_hover = false;
+        m_hoverBlocked = false;
     }
 
     public bool IsClicked() => m_clicked;
-    public bool IsClicked(Rec2 rc) => m_clicked && rc.Contains(m_vDown) && rc.Contains(m_vUp);
+
+    /// <summary>
+    /// A click on rc. Every button asks each frame it can be pressed, which is how the pointer learns where
+    /// the hand shows. A rc that is not clickable (a disabled button, a band covering others) shows no hand
+    /// and hides those asked after it under the pointer.
+    /// </summary>
+    public bool IsClicked(Rec2 rc, bool clickable = true)
+    {
+        if (!m_hoverBlocked && rc.Contains(m_vPointer))
+        {
+            if (clickable) m_hover = true;
+            else m_hoverBlocked = true;
+        }
+        return m_clicked && rc.Contains(m_vDown) && rc.Contains(m_vUp);
+    }
+
+    public bool IsKey(Key key) => m_keys && Dev.GetKeyDown(key);
+    public bool IsKey(Key a, Key b) => IsKey(a) || IsKey(b);
+    public bool IsKey(Key a, Key b, Key c) => IsKey(a) || IsKey(b) || IsKey(c);
+
+    /// <summary>Enter or Space: a popup's main action, always one that costs nothing.</summary>
+    public bool IsConfirmKey() => IsKey(Key.Enter, Key.Space);
+
+    /// <summary>Wheel notches of this frame; negative is the wheel turned towards the player.</summary>
+    public float GetWheel() => m_wheel;
+
+    /// <summary>Whether the pointer rests on something a click would act on, as asked so far this frame.</summary>
+    public bool IsHover() => m_hover;
 
     public bool IsSwipe(float angle, float maxDA)
     {
@@ -91,6 +131,9 @@ public sealed class KivInput
     public void OnUpdate()
     {
         var dev = Dev;
+        m_hover = false;
+        m_hoverBlocked = false;
+        m_vPointer = new Vec2(-KivMap.OFF, -KivMap.OFF);
         if (dev.BackKeyDown)
         {
             if (m_game.m_state == G.STATE_APP_MAP) G.m_platform.App.Quit();
@@ -102,6 +145,14 @@ public sealed class KivInput
             return;
         }
 
+        UpdatePointer(dev);
+        // After the pointer, whose press starts by clearing the events.
+        m_keys = true;
+        m_wheel = dev.MouseWheel;
+    }
+
+    void UpdatePointer(IInput dev)
+    {
         m_sys.mouse = GetMouseState(0);
         m_sys.touchDown = G.m_touchCaps && dev.TouchCount > 0;
         if (m_sys.touchDown) m_sys.touch = dev.GetTouch(0);
@@ -128,6 +179,7 @@ public sealed class KivInput
             if (dev.GetMouseButtonDown(0)) Begin(p);
             else if (dev.GetMouseButton(0)) Follow(p);
             else if (dev.GetMouseButtonUp(0)) End(p);
+            m_vPointer = p;
         }
     }
 
@@ -167,6 +219,8 @@ public sealed class KivInput
 
     public void OnRelease()
     {
+        m_keys = false;
+        m_wheel = 0;
         if (m_verticalLengthDone)
         {
             m_verticalLengthDone = false;

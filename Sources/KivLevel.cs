@@ -351,12 +351,12 @@ public class KivLevel
 
         if (IsInputReady() && m_row.m_hasChoice)
         {
-            if (input.IsClicked(m_rcChoiceA))
+            if (input.IsClicked(m_rcChoiceA) || input.IsKey(Key.A, Key.Left, Key.Digit1))
             {
                 AddPlayStats(0);
                 Move(m_row.m_choiceA);
             }
-            else if (input.IsClicked(m_rcChoiceB))
+            else if (input.IsClicked(m_rcChoiceB) || input.IsKey(Key.B, Key.Right, Key.Digit2))
             {
                 AddPlayStats(1);
                 Move(m_row.m_choiceB);
@@ -414,7 +414,9 @@ public class KivLevel
         if (IsPlaying())
         {
             if (input.IsClicked(m_rcSetting)) m_game.ShowSetting();
-            else if (input.IsClicked(m_rcMenu)) m_game.ShowResult(G.RESULT_PAUSE);
+            else if (input.IsClicked(m_rcMenu) || input.IsKey(Key.P)) m_game.ShowResult(G.RESULT_PAUSE);
+            // The free restart of the pause popup, without opening it.
+            else if (input.IsKey(Key.R)) m_game.m_result.Restart();
         }
     }
 

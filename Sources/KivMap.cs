@@ -16,6 +16,11 @@ public class KivMap
     const float LOCKED_OPACITY = 0.2f;
     const float LEVEL_TEXT_SCALE = 1.2f;
     const int DIAMONDS_SHOWN_MAX = 999;
+    // A wheel notch moves a third of a floor, an arrow key a quarter, a page key a whole one.
+    public const float WHEEL_STEP = 150;
+    public const float KEY_STEP = G.MAP_SPACE / 4;
+    public const float PAGE_STEP = G.MAP_SPACE;
+    public const float SCROLL_DURATION = 0.15f;
 
     public KivGame m_game;
     public KivSave m_save;
@@ -48,6 +53,10 @@ public class KivMap
     public Rec2 m_rcLife;
     public Rec2 m_rcSetting;
     public int m_floorToUnlock = -1;
+    // The eased scroll of the wheel and the keys: from where, to where, since when (-1: none).
+    public float m_scrollFrom;
+    public float m_scrollTo;
+    public float m_timeScroll = -1;
 
     // Numbers on screen are built once and again only when they change, never per frame.
     static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
@@ -130,6 +139,8 @@ public class KivMap
 
     public void OnUpdate()
     {
+        // A scroll under way ends where it was headed even when a popup opened meanwhile.
+        if (Ease() && m_game.HasPopup()) Layout();
         if (m_game.HasPopup()) return;
         var input = G.m_input;
 
@@ -140,21 +151,56 @@ public class KivMap
         {
             m_offset = G.Clamp(m_offset - length, 0, G.MAP_MAX);
             m_delta = 0;
+            m_timeScroll = -1;
         }
+        ScrollByWheelAndKeys(input);
 
         Layout();
 
         if (input.IsClicked(m_rcLife)) { m_game.ShowLifeShop(); return; }
         // The header hides the floors scrolled under it.
-        if (input.IsClicked(m_rcHeader)) return;
+        if (input.IsClicked(m_rcHeader, false)) return;
         for (int l = 0; l < G.LEVEL_COUNT; l++)
         {
-            if (m_save.IsFloorLocked(l / G.FLOORLEVEL_COUNT) || !input.IsClicked(m_rcLevels[l])) continue;
+            if (m_save.IsFloorLocked(l / G.FLOORLEVEL_COUNT) || !input.IsClicked(m_rcLevels[l], IsLevelPlayable(l))) continue;
             if (IsLevelPlayable(l)) m_game.LoadLevel(l);
             return;
         }
         if (input.IsClicked(m_rcLocker)) { m_game.ShowLockerShop(); return; }
         if (input.IsClicked(m_rcSetting)) m_game.ShowSetting();
+    }
+
+    void ScrollByWheelAndKeys(KivInput input)
+    {
+        // Turns in quick succession add up: each goes on from where the last one is headed.
+        float from = m_timeScroll >= 0 ? m_scrollTo : m_offset;
+        float to = from - input.GetWheel() * WHEEL_STEP;
+        if (input.IsKey(Key.Down)) to += KEY_STEP;
+        if (input.IsKey(Key.Up)) to -= KEY_STEP;
+        if (input.IsKey(Key.PageDown)) to += PAGE_STEP;
+        if (input.IsKey(Key.PageUp)) to -= PAGE_STEP;
+        if (input.IsKey(Key.Home)) to = 0;
+        if (input.IsKey(Key.End)) to = G.MAP_MAX;
+        to = G.Clamp(to, 0, G.MAP_MAX);
+        if (to == from) return;
+        m_scrollFrom = m_offset;
+        m_scrollTo = to;
+        m_timeScroll = m_game.m_time;
+    }
+
+    /// <summary>Moves the offset along the eased scroll, fast at first and settling at its end; false when none runs.</summary>
+    bool Ease()
+    {
+        if (m_timeScroll < 0) return false;
+        float p = G.Clamp((m_game.m_time - m_timeScroll) / SCROLL_DURATION);
+        float q = 1 - p;
+        m_offset = G.LerpFloat(1 - q * q, m_scrollFrom, m_scrollTo);
+        if (p == 1)
+        {
+            m_offset = m_scrollTo;
+            m_timeScroll = -1;
+        }
+        return true;
     }
 
     void Layout()

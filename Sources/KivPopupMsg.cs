@@ -34,7 +34,7 @@ public class KivPopupMsg : KivPopup
 
     public override bool OnUpdate()
     {
-        if (G.m_input.IsClicked(m_rcClose))
+        if (G.m_input.IsClicked(m_rcClose) || G.m_input.IsConfirmKey())
         {
             m_game.ClosePopup(false);
             return false;

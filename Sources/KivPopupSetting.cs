@@ -55,12 +55,18 @@ public class KivPopupSetting : KivPopup
     public override bool OnUpdate()
     {
         var input = G.m_input;
-        if (input.IsClicked(m_rcClose)) { m_game.ClosePopup(false); return false; }
-        // The switches change the options in memory; they are stored with the next save.
-        if (input.IsClicked(m_rcSound)) { m_save.m_optionSound = !m_save.m_optionSound; return false; }
+        if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) { m_game.ClosePopup(false); return false; }
+        // A switch is stored at once: a game closed before the next save still remembers it.
+        if (input.IsClicked(m_rcSound))
+        {
+            m_save.m_optionSound = !m_save.m_optionSound;
+            m_save.Serialize();
+            return false;
+        }
         if (input.IsClicked(m_rcMusic))
         {
             m_save.m_optionMusic = !m_save.m_optionMusic;
+            m_save.Serialize();
             m_game.UpdateAudio();
             return false;
         }

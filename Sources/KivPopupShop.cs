@@ -35,7 +35,8 @@ public class KivPopupShop : KivPopup
 
     public override bool OnUpdate()
     {
-        if (G.m_input.IsClicked(m_rcClose))
+        // Enter closes a shop; buying takes a click.
+        if (G.m_input.IsClicked(m_rcClose) || G.m_input.IsConfirmKey())
         {
             m_game.ClosePopup(false);
             return false;

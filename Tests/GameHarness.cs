@@ -83,6 +83,18 @@ public sealed class GameHarness
 
     public void BackKey() { Backend.Back = true; Frame(); }
 
+    /// <summary>One frame with the key pressed (and Alt held when asked).</summary>
+    public void PressKey(Key key, bool alt = false)
+    {
+        Backend.Keys.Add(key);
+        Backend.AltHeld = alt;
+        Frame();
+        Backend.AltHeld = false;
+    }
+
+    /// <summary>One frame with the wheel turned by the notches.</summary>
+    public void Wheel(float notches) { Backend.Wheel = notches; Frame(); }
+
     /// <summary>Draws of the frames run while recording.</summary>
     public List<DrawRecord> Record(Action frames)
     {

@@ -30,6 +30,68 @@ public class ScriptTests
         Assert.True(s.Finished);
     }
 
+    [Fact]
+    public void KeysAndWheelLastTheirFrameFocusLastsAndTheDevicesAreOverruled()
+    {
+        var s = Script.Parse(new[]
+        {
+            "at 1 key a", "at 1 key PageDown", "at 1 wheel -2", "at 1 wheel 3", "at 2 key Escape", "at 3 focus off", "at 5 focus on",
+        }, "s");
+        var rows = new List<(string keys, bool back, float wheel, bool unfocused)>();
+        var others = new List<ScriptCommand>();
+        for (int f = 0; f < 6; f++)
+        {
+            // What the real devices said this frame: the script replaces it.
+            var raw = new RawInput { Wheel = 5, AltHeld = true, Unfocused = true };
+            raw.Keys.Add(Key.R);
+            s.Apply(f, ref raw, others);
+            var keys = string.Join(",", Enumerable.Range(0, raw.Keys.Count).Select(i => raw.Keys[i]));
+            rows.Add((keys, raw.BackPressed, raw.Wheel, raw.Unfocused));
+            Assert.False(raw.AltHeld);
+        }
+        Assert.Equal(new[]
+        {
+            ("", false, 0f, false), ("A,PageDown", false, 1f, false), ("Escape", true, 0f, false),
+            ("", false, 0f, true), ("", false, 0f, true), ("", false, 0f, false),
+        }, rows);
+        Assert.Empty(others);
+    }
+
+    [Fact]
+    public void AFramesKeysKeepTheirOrderOnceEachAndStopAtTheBuffersEnd()
+    {
+        var k = new KeyPresses();
+        k.Add(Key.A);
+        k.Add(Key.Enter);
+        k.Add(Key.A);
+        k.Add(Key.None);
+        k.Add(Key.B);
+        k.Remove(Key.Enter);
+        k.Remove(Key.P);
+        Assert.Equal(new[] { Key.A, Key.B }, new[] { k[0], k[1] });
+        Assert.Equal((2, Key.None), (k.Count, k[2]));
+
+        k.Clear();
+        foreach (var key in Enum.GetValues<Key>()) k.Add(key);
+        Assert.Equal(KeyPresses.Capacity, k.Count);
+        Assert.Equal(Key.A, k[0]);
+        Assert.Equal(Key.None, k[KeyPresses.Capacity]);
+    }
+
+    [Fact]
+    public void EveryKeyNameNamesItsOwnKey()
+    {
+        var keys = new List<Key>();
+        foreach (var n in KeyNames.All)
+        {
+            Assert.True(KeyNames.TryParse(n, out var k), n);
+            keys.Add(k);
+        }
+        Assert.Equal(Enum.GetValues<Key>().Where(k => k != Key.None).OrderBy(k => k), keys.OrderBy(k => k));
+        Assert.True(KeyNames.TryParse("pageup", out var p) && p == Key.PageUp);
+        Assert.False(KeyNames.TryParse("None", out _));
+    }
+
     [Theory]
     [InlineData("press 1 2", 1, "expected 'at FRAME COMMAND")]
     [InlineData("at x press 1 2", 1, "bad frame number")]
@@ -38,6 +100,13 @@ public class ScriptTests
     [InlineData("at 3 press 1 y", 1, "bad number 'y'")]
     [InlineData("at 3 resize 0 10", 1, "positive")]
     [InlineData("at 3 screenshot", 1, "takes 1 argument")]
+    [InlineData("at 3 key", 1, "takes 1 argument")]
+    [InlineData("at 3 key Q", 1, "unknown key 'Q' (keys: A B H P R 1 2 Left")]
+    [InlineData("at 3 key A B", 1, "takes 1 argument")]
+    [InlineData("at 3 wheel", 1, "takes 1 argument")]
+    [InlineData("at 3 wheel down", 1, "bad number 'down'")]
+    [InlineData("at 3 focus", 1, "takes 1 argument")]
+    [InlineData("at 3 focus maybe", 1, "focus takes 'on' or 'off', not 'maybe'")]
     public void AMalformedLineNamesTheFileLineAndReason(string line, int lineNo, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(new[] { line }, "my.script"));

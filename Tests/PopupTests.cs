@@ -357,18 +357,20 @@ public class PopupSettingTests
     }
 
     [Fact]
-    public void SoundSwitchesOffAndBackWithoutTouchingTheMusicOrTheStore()
+    public void SoundSwitchesOffAndBackWithoutTouchingTheMusicAndIsStoredEachTime()
     {
         var h = Open();
         int saves = h.Prefs().SaveCount;
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.False(h.Save().m_optionSound);
+        Assert.Equal(1, h.Prefs().GetInt("noSound"));
         G.Play(h.Game.m_soundStar);
         Assert.Empty(h.Backend.Audio.OneShots);
         Assert.True(h.Backend.Audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.True(h.Save().m_optionSound);
-        Assert.Equal(saves, h.Prefs().SaveCount);
+        Assert.Equal(0, h.Prefs().GetInt("noSound"));
+        Assert.Equal(saves + 2, h.Prefs().SaveCount);
         Assert.Same(h.Game.m_setting, h.Game.GetPopup());
     }
 

@@ -120,6 +120,35 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void HelpListsTheScriptCommandsForKeysWheelAndFocusWithEveryKeyName()
+    {
+        var (_, _, output) = Run("--help");
+        foreach (var c in new[] { "at F key NAME", "at F wheel DY", "at F focus on|off" }) Assert.Contains(c, output);
+        var listed = output.Split(new[] { ' ', '\n', '\r', '(', ')', ';' }, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var name in Kiv.Platform.KeyNames.All) Assert.Contains(name, listed);
+    }
+
+    [Fact]
+    public void MusicSwitchedOffAndQuitWithEscapeIsStillOffAtTheNextStart()
+    {
+        // At 540x960 a canvas unit is 540/1024 of a pixel: the gear's centre (72, 1748) is (38, 922), and the
+        // music switch of the settings popup, centred at (608, 894), is (321, 471).
+        string script = Path.Combine(m_dir, "music.txt");
+        File.WriteAllLines(script, new[] { "at 5 click 38 922", "at 10 click 321 471", "at 15 key Escape" });
+        var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "1000", "--script", script, "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.False(G.m_game.m_save.m_optionMusic);
+
+        (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "3", "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.False(G.m_game.m_save.m_optionMusic);
+        Assert.True(G.m_game.m_save.m_optionSound);
+        Assert.False(G.m_audio.IsPlaying);
+    }
+
+    [Fact]
     public void BackOnTheMapEndsTheProgramBeforeItsFrames()
     {
         string script = Path.Combine(m_dir, "back.txt");

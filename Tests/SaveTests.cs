@@ -290,7 +290,7 @@ public class SaveTests
     }
 
     [Fact]
-    public void AnOptionSwitchedAndNeverSavedIsBackAtTheNextStart()
+    public void AnOptionSwitchedIsKeptAtTheNextStartWithoutAnyOtherSave()
     {
         var prefs = Progress.Store();
         var h = Progress.Start(prefs);
@@ -301,9 +301,9 @@ public class SaveTests
         Assert.False(h.Save().m_optionSound);
 
         var next = Progress.Start(prefs);
-        Assert.True(next.Save().m_optionMusic);
-        Assert.True(next.Save().m_optionSound);
-        Assert.True(next.Backend.Audio.IsPlaying);
+        Assert.False(next.Save().m_optionMusic);
+        Assert.False(next.Save().m_optionSound);
+        Assert.False(next.Backend.Audio.IsPlaying);
     }
 
     [Fact]

@@ -3,14 +3,16 @@ using System.Numerics;
 namespace Kiv.Platform;
 
 /// <summary>
-/// The pointer and back key as the game reads them, built once per frame from a raw sample
-/// (real devices or a script). Edges (down, up) last exactly one frame.
+/// The pointer, keys and wheel as the game reads them, built once per frame from a raw sample
+/// (real devices or a script). Edges (down, up, key presses, wheel turns) last exactly one frame.
 /// </summary>
 public sealed class FrameInput : IInput
 {
     bool m_held, m_wasHeld, m_back, m_present = true;
     Vector2 m_pos;
     int m_windowHeight;
+    KeyPresses m_keys;
+    float m_wheel;
     readonly List<Touch> m_touches = new();
 
     public bool MousePresent => m_present;
@@ -26,6 +28,8 @@ public sealed class FrameInput : IInput
         m_present = raw.MousePresent;
         m_windowHeight = windowHeight;
         m_pos = new Vector2(raw.MouseX, windowHeight - raw.MouseY);
+        m_keys = raw.Keys;
+        m_wheel = raw.Wheel;
     }
 
     /// <summary>Touches for this frame (tests only; desktops report none).</summary>
@@ -42,4 +46,6 @@ public sealed class FrameInput : IInput
     public int TouchCount => m_touches.Count;
     public Touch GetTouch(int index) => m_touches[index];
     public bool BackKeyDown => m_back;
+    public bool GetKeyDown(Key key) => m_keys.Contains(key);
+    public float MouseWheel => m_wheel;
 }

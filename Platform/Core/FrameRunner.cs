@@ -31,6 +31,8 @@ public sealed class FrameRunner
     int m_gc0;
     int m_frame;
     int m_failingFrames;
+    bool m_paused;
+    const int BackgroundFrameMs = 50;
 
     /// <summary>Creates the game and runs its start-up (before the first frame).</summary>
     public void Start()
@@ -57,20 +59,28 @@ public sealed class FrameRunner
         if (m_options.Frames > 0 && m_frame >= m_options.Frames) return false;
         if (!m_backend.PollEvents()) return false;
         var raw = m_backend.ReadInput();
+        // A fixed step or a script makes a run repeatable; the real window's focus must not change it.
+        bool repeatable = m_options.Step > 0 || m_options.Script != null;
+        if (repeatable) raw.Unfocused = false;
         m_others.Clear();
         m_options.Script?.Apply(m_frame, ref raw, m_others);
         foreach (var c in m_others)
             if (c.Action == ScriptAction.Resize) m_backend.Resize(c.X, c.Y);
+        TakeWindowKeys(ref raw);
         m_backend.Input.Sample(raw, m_backend.Window.Height);
         float real = RealStep();
         m_backend.App.DeltaTime = m_options.Step > 0 ? m_options.Step : real;
+        bool paused = Pause(raw.Unfocused);
+        // A minimised window may not wait for the display; a few frames a second keep it answering without
+        // spinning a core.
+        if (paused && !repeatable) Thread.Sleep(BackgroundFrameMs);
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         double updateMs = 0;
         try
         {
             m_watch.Restart();
-            m_hooks.OnUpdate();
+            if (!paused) m_hooks.OnUpdate();
             m_watch.Stop();
             updateMs = m_watch.Elapsed.TotalMilliseconds;
             m_backend.RenderCamera();
@@ -113,6 +123,31 @@ public sealed class FrameRunner
         }
         return !quit && !m_backend.App.QuitRequested;
     }
+
+    /// <summary>F11 and Alt+Enter switch fullscreen; the game never sees that Enter.</summary>
+    void TakeWindowKeys(ref RawInput raw)
+    {
+        bool altEnter = raw.AltHeld && raw.Keys.Contains(Key.Enter);
+        if (raw.Keys.Contains(Key.F11) || altEnter) m_backend.ToggleFullscreen();
+        if (altEnter) raw.Keys.Remove(Key.Enter);
+    }
+
+    /// <summary>
+    /// A game in the background stands still, as a phone stops an app it hides: no update, so no clock,
+    /// walk or animation, and the music waits where it was. The frame is still drawn and presented,
+    /// which keeps the window answering its system.
+    /// </summary>
+    bool Pause(bool unfocused)
+    {
+        if (unfocused == m_paused) return m_paused;
+        m_paused = unfocused;
+        if (unfocused) m_backend.Audio.Pause();
+        else m_backend.Audio.Resume();
+        return m_paused;
+    }
+
+    /// <summary>Whether the last frame stood still because the window was in the background.</summary>
+    public bool Paused => m_paused;
 
     /// <summary>The closing screenshot and the bench figures.</summary>
     public void Finish()

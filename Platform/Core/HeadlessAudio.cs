@@ -7,8 +7,26 @@ public sealed class HeadlessAudio : IAudioSource
     public IAudioClip? Clip { get; set; }
     public bool Loop { get; set; } = true;
     public bool IsPlaying { get; private set; }
-    public void Play() { IsPlaying = Clip != null; Calls.Add("play " + Clip?.Name); }
-    public void Stop() { IsPlaying = false; Calls.Add("stop"); }
+    public bool Paused { get; private set; }
+    public void Play() { IsPlaying = Clip != null; Paused = false; Calls.Add("play " + Clip?.Name); }
+    public void Stop() { IsPlaying = false; Paused = false; Calls.Add("stop"); }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        Paused = true;
+        Calls.Add("pause");
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        IsPlaying = Clip != null;
+        Calls.Add("resume");
+    }
+
     public void PlayOneShot(IAudioClip? clip, float volume)
     {
         if (clip == null) return;

@@ -36,12 +36,32 @@ public sealed class HeadlessBackend : Backend
 
     public override bool PollEvents() => true;
 
+    /// <summary>Keys that go down in the next frame; cleared after they are read.</summary>
+    public List<Key> Keys { get; } = new();
+    public bool AltHeld { get; set; }
+    /// <summary>Wheel notches of the next frame; cleared after it is read.</summary>
+    public float Wheel { get; set; }
+    /// <summary>The window as if in the background, until set back.</summary>
+    public bool Unfocused { get; set; }
+    /// <summary>How often the game asked for fullscreen to be switched.</summary>
+    public int FullscreenToggles { get; private set; }
+
     public override RawInput ReadInput()
     {
-        var raw = new RawInput { MouseX = PointerX, MouseY = PointerY, MouseHeld = PointerHeld, BackPressed = Back, MousePresent = true };
+        var raw = new RawInput
+        {
+            MouseX = PointerX, MouseY = PointerY, MouseHeld = PointerHeld, BackPressed = Back, MousePresent = true,
+            AltHeld = AltHeld, Wheel = Wheel, Unfocused = Unfocused,
+        };
+        foreach (var k in Keys) raw.Keys.Add(k);
+        if (raw.Keys.Contains(Key.Escape)) raw.BackPressed = true;
         Back = false;
+        Wheel = 0;
+        Keys.Clear();
         return raw;
     }
+
+    public override void ToggleFullscreen() => FullscreenToggles++;
 
     public override void RenderCamera() { Graphics.Frame++; }
     public override void Present() { }

@@ -8,4 +8,5 @@ public sealed class HeadlessWindow : IWindow
     public PixelRect? Safe { get; set; }
     public PixelRect SafeArea => Safe ?? new PixelRect(0, 0, Width, Height);
     public bool KeepAwake { get; set; }
+    public Cursor Cursor { get; set; }
 }

@@ -8,5 +8,8 @@ public interface IAudioSource
     bool IsPlaying { get; }
     void Play();
     void Stop();
+    /// <summary>Holds the music where it is, for Resume to go on from there; Stop or a new clip forget the place.</summary>
+    void Pause();
+    void Resume();
     void PlayOneShot(IAudioClip? clip, float volume);
 }

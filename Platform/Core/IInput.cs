@@ -17,4 +17,8 @@ public interface IInput
     Touch GetTouch(int index);
     /// <summary>The back key (Escape) went down this frame.</summary>
     bool BackKeyDown { get; }
+    /// <summary>The key went down this frame.</summary>
+    bool GetKeyDown(Key key);
+    /// <summary>Wheel notches this frame; negative is the wheel turned towards the player.</summary>
+    float MouseWheel { get; }
 }

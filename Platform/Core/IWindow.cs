@@ -8,4 +8,6 @@ public interface IWindow
     PixelRect SafeArea { get; }
     /// <summary>Keeps the screen from dimming or sleeping while the game runs.</summary>
     bool KeepAwake { get; set; }
+    /// <summary>The pointer's shape over the window.</summary>
+    Cursor Cursor { get; set; }
 }

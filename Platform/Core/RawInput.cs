@@ -8,4 +8,11 @@ public struct RawInput
     public bool MouseHeld;
     public bool BackPressed;
     public bool MousePresent;
+    /// <summary>Keys that went down this frame.</summary>
+    public KeyPresses Keys;
+    public bool AltHeld;
+    /// <summary>Wheel notches this frame; negative is the wheel turned towards the player.</summary>
+    public float Wheel;
+    /// <summary>The window has lost the focus or is minimised; a default sample has the focus.</summary>
+    public bool Unfocused;
 }

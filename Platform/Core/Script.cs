@@ -5,8 +5,9 @@ namespace Kiv.Platform;
 
 /// <summary>
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
-/// "at FRAME resize W H", "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment;
-/// frames count from 0; X, Y are window pixels from the top-left.
+/// "at FRAME key NAME", "at FRAME wheel NOTCHES", "at FRAME focus on|off", "at FRAME resize W H",
+/// "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
+/// window pixels from the top-left.
 /// </summary>
 public sealed class Script
 {
@@ -14,6 +15,7 @@ public sealed class Script
     int m_next;
     float m_x, m_y;
     bool m_held;
+    bool m_unfocused;
     int m_releaseAt = -1;
 
     /// <summary>Far beyond any real script; an endless device or a runaway generator stops here instead of filling memory.</summary>
@@ -69,6 +71,17 @@ public sealed class Script
                     if (!WindowSize.Fits(cmd.X, cmd.Y)) Fail($"resize needs a positive width and height from {WindowSize.Min} to {WindowSize.Max}");
                     break;
                 case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
+                case "key":
+                    Count(4);
+                    if (!KeyNames.TryParse(w[3], out var key)) Fail($"unknown key '{w[3]}' (keys: {string.Join(' ', KeyNames.All)})");
+                    cmd = new(frame, ScriptAction.Key, (int)key, 0, null, i + 1);
+                    break;
+                case "wheel": Count(4); cmd = new(frame, ScriptAction.Wheel, Num(3), 0, null, i + 1); break;
+                case "focus":
+                    Count(4);
+                    if (w[3] != "on" && w[3] != "off") Fail($"focus takes 'on' or 'off', not '{w[3]}'");
+                    cmd = new(frame, ScriptAction.Focus, w[3] == "on" ? 1 : 0, 0, null, i + 1);
+                    break;
                 default: Fail($"unknown command '{w[2]}'"); continue;
             }
             s.Commands.Add(cmd);
@@ -81,12 +94,15 @@ public sealed class Script
     }
 
     /// <summary>
-    /// Applies this frame's pointer commands to the raw sample and hands back the others
-    /// (resize before the frame, screenshot and quit after it) to the runner.
+    /// Applies this frame's pointer, key, wheel and focus commands to the raw sample in place of the
+    /// devices, and hands back the others (resize before the frame, screenshot and quit after it) to the runner.
     /// </summary>
     public void Apply(int frame, ref RawInput raw, List<ScriptCommand> others)
     {
         raw.BackPressed = false;
+        raw.Keys.Clear();
+        raw.AltHeld = false;
+        raw.Wheel = 0;
         if (m_releaseAt == frame) { m_held = false; m_releaseAt = -1; }
         while (m_next < Commands.Count && Commands[m_next].Frame <= frame)
         {
@@ -98,6 +114,13 @@ public sealed class Script
                 case ScriptAction.Release: m_x = c.X; m_y = c.Y; m_held = false; break;
                 case ScriptAction.Click: m_x = c.X; m_y = c.Y; m_held = true; m_releaseAt = frame + 1; break;
                 case ScriptAction.Back: raw.BackPressed = true; break;
+                case ScriptAction.Key:
+                    raw.Keys.Add((Key)c.X);
+                    // Escape is the back key, whichever way it is pressed.
+                    if ((Key)c.X == Key.Escape) raw.BackPressed = true;
+                    break;
+                case ScriptAction.Wheel: raw.Wheel += c.X; break;
+                case ScriptAction.Focus: m_unfocused = c.X == 0; break;
                 default: others.Add(c); break;
             }
         }
@@ -105,6 +128,7 @@ public sealed class Script
         raw.MouseY = m_y;
         raw.MouseHeld = m_held;
         raw.MousePresent = true;
+        raw.Unfocused = m_unfocused;
     }
 
     public bool Finished => m_next >= Commands.Count && m_releaseAt < 0;

@@ -1,3 +1,4 @@
 namespace Kiv.Platform;
 
+/// <summary>One script line; a key keeps its Key value in X, a wheel its notches, a focus 1 for on and 0 for off.</summary>
 public readonly record struct ScriptCommand(int Frame, ScriptAction Action, int X, int Y, string? Path, int Line);

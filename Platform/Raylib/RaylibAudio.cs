@@ -9,6 +9,7 @@ public sealed class RaylibAudio : IAudioSource
     RaylibClip? m_clip;
     bool m_loop = true;
     bool m_playing;
+    bool m_paused;
 
     internal RaylibAudio(bool deviceReady) { m_ready = deviceReady; }
 
@@ -50,6 +51,7 @@ public sealed class RaylibAudio : IAudioSource
     public void Play()
     {
         if (!m_ready || m_clip == null) return;
+        if (m_paused) { Resume(); return; }
         // Asking again for the music already playing keeps it going rather than jumping back.
         if (IsPlaying) return;
         if (!m_clip.EnsureMusic()) return;
@@ -62,6 +64,24 @@ public sealed class RaylibAudio : IAudioSource
     {
         if (m_ready && m_clip != null && m_clip.m_hasMusic) Raylib.StopMusicStream(m_clip.m_music);
         m_playing = false;
+        m_paused = false;
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        Raylib.PauseMusicStream(m_clip!.m_music);
+        m_playing = false;
+        m_paused = true;
+    }
+
+    public void Resume()
+    {
+        if (!m_paused) return;
+        m_paused = false;
+        if (!m_ready || m_clip == null || !m_clip.m_hasMusic) return;
+        Raylib.ResumeMusicStream(m_clip.m_music);
+        m_playing = true;
     }
 
     public void PlayOneShot(IAudioClip? clip, float volume)

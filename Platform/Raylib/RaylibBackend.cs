@@ -64,13 +64,50 @@ public sealed class RaylibBackend : Backend
         Raylib.EndDrawing();
     }
 
-    public override RawInput ReadInput() => new()
+    public override RawInput ReadInput()
     {
-        MouseX = Raylib.GetMouseX(),
-        MouseY = Raylib.GetMouseY(),
-        MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-        BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
-        MousePresent = true,
+        var raw = new RawInput
+        {
+            MouseX = Raylib.GetMouseX(),
+            MouseY = Raylib.GetMouseY(),
+            MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
+            MousePresent = true,
+            AltHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
+            Wheel = Raylib.GetMouseWheelMove(),
+            Unfocused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized(),
+        };
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;) raw.Keys.Add(ToKey((KeyboardKey)code));
+        // A held scrolling key goes on scrolling at the system's repeat rate; the other keys act once a press.
+        foreach (var k in s_repeating)
+            if (Raylib.IsKeyPressedRepeat(k)) raw.Keys.Add(ToKey(k));
+        return raw;
+    }
+
+    static readonly KeyboardKey[] s_repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown };
+
+    static Key ToKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.A => Key.A,
+        KeyboardKey.B => Key.B,
+        KeyboardKey.H => Key.H,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.R => Key.R,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.F11 => Key.F11,
+        _ => Key.None,
     };
 
     public override void RenderCamera()
