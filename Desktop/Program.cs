@@ -47,7 +47,21 @@ public static class Program
             h.Window.Height = o.Height;
             backend = h;
         }
-        else backend = new RaylibBackend(o.Width, o.Height, assets, Console.Error, !o.NoVsync && o.Step == 0);
+        else
+        {
+            bool vsync = !o.NoVsync && o.Step == 0;
+            try
+            {
+                backend = o.WindowGiven
+                    ? new RaylibBackend(o.Width, o.Height, assets, Console.Error, vsync)
+                    : RaylibBackend.Fitted(WindowPlacement.Read(prefs), assets, Console.Error, vsync);
+            }
+            catch (FatalStartupException e)
+            {
+                Console.Error.WriteLine("kiv: " + e.Message);
+                return 2;
+            }
+        }
         backend.Prefs = prefs;
         backend.Browser = new DesktopBrowser();
 
@@ -63,6 +77,12 @@ public static class Program
                 return 2;
             }
             while (runner.Step()) { }
+            // A size forced on the command line is for this run only.
+            if (!o.WindowGiven && backend is RaylibBackend window)
+            {
+                window.Placement.Write(prefs);
+                prefs.Save();
+            }
             if (runner.Failed) return 1;
             runner.Finish();
         }

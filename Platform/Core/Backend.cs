@@ -45,6 +45,7 @@ public abstract class Backend : IPlatform, IDisposable
     /// <summary>Writes the last presented frame as a PNG; false when this backend has no picture.</summary>
     public abstract bool SaveScreenshot(string path, out string? error);
     public abstract void Resize(int width, int height);
+    public virtual void ToggleFullscreen() { }
 
     public void Dispose()
     {
