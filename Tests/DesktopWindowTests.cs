@@ -60,16 +60,10 @@ public class DesktopWindowTests : IDisposable
         finally { Console.SetError(oldErr); }
     }
 
-    WindowPlacement Stored() => WindowPlacement.Read(new MemoryPrefsFile(Prefs));
-
-    /// <summary>The progress file's keys, read without taking its lock.</summary>
-    sealed class MemoryPrefsFile : MemoryPrefs
+    WindowPlacement Stored()
     {
-        public MemoryPrefsFile(string path)
-        {
-            var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var kv in doc.RootElement.GetProperty("ints").EnumerateObject()) SetInt(kv.Name, kv.Value.GetInt32());
-        }
+        using var prefs = new FilePrefs(Prefs);
+        return WindowPlacement.Read(prefs);
     }
 
     [Fact]
@@ -81,10 +75,10 @@ public class DesktopWindowTests : IDisposable
         Assert.Equal(new WindowPlacement(100, 240, 1080, 1920), Stored());
 
         // A place of the player's own is kept, fullscreen included, beside the progress.
-        File.WriteAllText(Prefs, """{"ints":{"version":2,"diamonds":7,"windowX":30,"windowY":40,"windowWidth":450,"windowHeight":800,"windowFullscreen":1}}""");
+        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION}}},"diamonds":7,"windowX":30,"windowY":40,"windowWidth":450,"windowHeight":800,"windowFullscreen":1}}""");
         Assert.Equal(0, Run("--frames", "3").code);
         Assert.Equal(new WindowPlacement(30, 40, 450, 800, true), Stored());
-        Assert.Equal(7, new MemoryPrefsFile(Prefs).GetInt("diamonds"));
+        using (var kept = new FilePrefs(Prefs)) Assert.Equal(7, kept.GetInt("diamonds"));
 
         // --window is for one run: the place stored before stays.
         var forced = Run("--frames", "3", "--window", "300x500");
@@ -92,9 +86,9 @@ public class DesktopWindowTests : IDisposable
         Assert.Equal(new WindowPlacement(30, 40, 450, 800, true), Stored());
 
         // Progress of another version starts a new game, but the window keeps its place.
-        File.WriteAllText(Prefs, """{"ints":{"version":1,"diamonds":7,"windowX":2000,"windowY":40,"windowWidth":450,"windowHeight":800}}""");
+        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION + 1}}},"diamonds":7,"windowX":2000,"windowY":40,"windowWidth":450,"windowHeight":800}}""");
         Assert.Equal(0, Run("--frames", "3").code);
-        var prefs = new MemoryPrefsFile(Prefs);
+        using var prefs = new FilePrefs(Prefs);
         Assert.Equal(0, prefs.GetInt("diamonds"));
         // That place lay on no monitor: centred on this one.
         Assert.Equal(new WindowPlacement(415, 800, 450, 800), WindowPlacement.Read(prefs));
@@ -118,7 +112,7 @@ public class DesktopWindowTests : IDisposable
         }
         var (code, err) = Run("--frames", "3", "--assets", assets);
         Assert.Equal(0, code);
-        Assert.Equal($"warning: window icon '{Path.Combine(assets, "Icons", "kiv-48.png")}' could not be used",
+        Assert.Equal($"warning: window icon '{Path.Combine(assets, "Icons", "kiv-48.png")}' could not be decoded",
             Assert.Single(err.Split('\n'), l => l.Contains("icon")));
 
         File.Delete(Path.Combine(assets, "Icons", "kiv-48.png"));

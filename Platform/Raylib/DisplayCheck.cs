@@ -18,7 +18,7 @@ static partial class DisplayCheck
     public static string? Problem(out IntPtr connection)
     {
         connection = IntPtr.Zero;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))

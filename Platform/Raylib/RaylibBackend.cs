@@ -14,6 +14,7 @@ public sealed class RaylibBackend : Backend
     /// <summary>The windowed placement, kept while the window fills its monitor or is minimised.</summary>
     WindowPlacement m_windowed = new(0, 0, 540, 960);
     bool m_fullscreen;
+    int m_polls;
 
     /// <summary>A window of exactly this size, centred on its monitor.</summary>
     public RaylibBackend(int width = 540, int height = 960, string? assetsRoot = null, TextWriter? err = null, bool vsync = true)
@@ -57,7 +58,8 @@ public sealed class RaylibBackend : Backend
         {
             Raylib.InitAudioDevice();
             // Without a device the game's own line below says it all; raylib's reason would only repeat it.
-            if (Raylib.IsAudioDeviceReady()) { if (audioLog.Text.Length > 0) err.Write(audioLog.Text); }
+            if (Raylib.IsAudioDeviceReady())
+                foreach (var line in audioLog.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries)) err.WriteLine("raylib: " + line.TrimEnd('\r'));
         }
         bool audioReady = Raylib.IsAudioDeviceReady();
         if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
@@ -95,7 +97,7 @@ public sealed class RaylibBackend : Backend
             Image img = bytes != null ? Raylib.LoadImageFromMemory(asset.Extension, bytes) : default;
             if (img.Data == null)
             {
-                err.WriteLine($"warning: window icon '{asset.Origin}' could not be used{(bytes == null ? $" ({problem})" : "")}");
+                err.WriteLine($"warning: window icon '{asset.Origin}' {(bytes == null ? $"could not be used ({problem})" : "could not be decoded")}");
                 continue;
             }
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -132,8 +134,6 @@ public sealed class RaylibBackend : Backend
         }
     }
 
-    public bool Fullscreen => m_fullscreen;
-
     /// <summary>Borderless fullscreen on the window's monitor, and back to the size and place it had.</summary>
     public override void ToggleFullscreen()
     {
@@ -161,6 +161,9 @@ public sealed class RaylibBackend : Backend
         // that arrives with this swap's events is answered at the next frame.
         if (Raylib.WindowShouldClose()) return false;
         Swap();
+        // Asking where the window is costs a round trip to the display; twice a second is enough to
+        // know where it was before a minimise that leaves no trustworthy position.
+        if (++m_polls % 30 == 0 && !m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
         Audio.Update();
         return true;
     }
