@@ -77,14 +77,14 @@ public static class Program
                 return 2;
             }
             while (runner.Step()) { }
+            if (runner.Failed) return 1;
+            runner.Finish();
             // A size forced on the command line is for this run only.
             if (!o.WindowGiven && backend is RaylibBackend window)
             {
                 window.Placement.Write(prefs);
                 prefs.Save();
             }
-            if (runner.Failed) return 1;
-            runner.Finish();
         }
         return 0;
     }
