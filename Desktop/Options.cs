@@ -7,6 +7,8 @@ namespace Kiv.Desktop;
 public sealed class Options
 {
     public int Width = 540, Height = 960;
+    /// <summary>Whether --window forced the size; otherwise the window fits the screen, or is where it was left.</summary>
+    public bool WindowGiven;
     public int Frames;
     public float Step;
     public string Screenshot;
@@ -22,7 +24,8 @@ public sealed class Options
 
     public const string Usage =
 @"Usage: Kiv [options]
-  --window WxH       window size in pixels (default 540x960; each side 64 to 16384, as for a script's resize)
+  --window WxH       window size in pixels, not remembered (each side 64 to 16384, as for a script's resize;
+                     default: as the window was left, else the largest 9:16 window that fits the screen)
   --frames N         quit after N frames
   --step S           advance the game clock by S seconds per frame instead of real time
   --screenshot PATH  write the last frame as a PNG when the program ends
@@ -78,6 +81,7 @@ public sealed class Options
                     if (parts.Length != 2) throw new ArgumentException($"bad value '{v}' for --window: expected WxH, e.g. 540x960");
                     o.Width = Int(parts[0], WindowSize.Min, WindowSize.Max);
                     o.Height = Int(parts[1], WindowSize.Min, WindowSize.Max);
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--frames": o.Frames = Int(Value(), 1, int.MaxValue); break;

@@ -52,7 +52,20 @@ public static class Program
             h.Window.Height = o.Height;
             backend = h;
         }
-        else backend = new RaylibBackend(o.Width, o.Height, assets, Console.Error, !o.NoVsync && o.Step == 0);
+        else
+        {
+            bool vsync = !o.NoVsync && o.Step == 0;
+            try
+            {
+                backend = o.WindowGiven
+                    ? new RaylibBackend(o.Width, o.Height, assets, Console.Error, vsync)
+                    : RaylibBackend.Fitted(WindowPlacement.Read(prefs), assets, Console.Error, vsync);
+            }
+            catch (FatalStartupException e)
+            {
+                return Fail(e.Message);
+            }
+        }
         backend.Prefs = prefs;
         backend.Browser = new DesktopBrowser();
 
@@ -69,6 +82,12 @@ public static class Program
             while (runner.Step()) { }
             if (runner.Failed) return 1;
             runner.Finish();
+            // A size forced on the command line is for this run only.
+            if (!o.WindowGiven && backend is RaylibBackend window)
+            {
+                window.Placement.Write(prefs);
+                prefs.Save();
+            }
         }
         return 0;
     }

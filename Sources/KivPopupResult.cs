@@ -142,14 +142,14 @@ public class KivPopupResult : KivPopup
         if (m_result == G.RESULT_SUCCESS)
         {
             UpdateAnim();
-            if (input.IsClicked(m_rcClose) || input.IsConfirmKey() || input.IsKey(Key.H)) Home();
+            if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) Home();
             return true;
         }
         // Enter and Space take the choice that costs nothing: play on after a pause, the free restart
         // after a failure; a life is only ever spent by a click on retry.
         bool pause = m_result == G.RESULT_PAUSE;
         if (pause && (input.IsClicked(m_rcResume) || input.IsConfirmKey())) Close();
-        else if (input.IsClicked(m_rcHome) || input.IsKey(Key.H)) Home();
+        else if (input.IsClicked(m_rcHome)) Home();
         else if (input.IsClicked(m_rcRetry, m_save.m_lives > 0)) Retry();
         else if (input.IsClicked(m_rcRestart) || (!pause && input.IsConfirmKey())) Restart();
         return true;

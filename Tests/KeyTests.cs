@@ -184,22 +184,6 @@ public class PopupKeyTests
     }
 
     [Theory]
-    [InlineData(G.RESULT_PAUSE)]
-    [InlineData(G.RESULT_FAIL)]
-    public void HGoesHomeFromPauseAndFailure(int result)
-    {
-        if (result == G.RESULT_FAIL) Lose();
-        else
-        {
-            f.Load(Three);
-            f.H.PressKey(Key.P);
-        }
-        f.H.PressKey(Key.H);
-        Assert.False(f.Game.HasPopup());
-        Assert.Equal(G.STATE_APP_MAP, f.Game.m_state);
-    }
-
-    [Theory]
     [InlineData("message", Key.Enter)]
     [InlineData("setting", Key.Space)]
     [InlineData("life", Key.Enter)]

@@ -11,34 +11,143 @@ public sealed class RaylibBackend : Backend
     // A presented frame is swapped onto the screen at the start of the next one, so that until then
     // its picture is still in the back buffer for a screenshot, at no cost to frames nobody saves.
     bool m_inFrame, m_swapPending, m_disposed;
+    /// <summary>The windowed placement, kept while the window fills its monitor or is minimised.</summary>
+    WindowPlacement m_windowed = new(0, 0, 540, 960);
+    bool m_fullscreen;
+    int m_polls;
 
+    /// <summary>A window of exactly this size, centred on its monitor.</summary>
     public RaylibBackend(int width = 540, int height = 960, string? assetsRoot = null, TextWriter? err = null, bool vsync = true)
-        : this(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error, width, height, vsync) { }
+        : this(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
+            (monitors, current) => WindowPlacement.Centred(width, height, monitors[current]), width, height, vsync) { }
 
-    RaylibBackend(AssetStore assets, TextWriter err, int width, int height, bool vsync)
+    /// <summary>The window where it was left last time, or else the default one that fits the monitor.</summary>
+    public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
+        new(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
+            (monitors, current) => WindowPlacement.Restore(remembered, monitors, current),
+            remembered?.Width ?? 540, remembered?.Height ?? 960, vsync);
+
+    RaylibBackend(AssetStore assets, TextWriter err, Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place, int width, int height, bool vsync)
         : base(assets, new DesktopBrowser(err), new SystemClock(), new WriterLog(Console.Out))
     {
+        // Without an X server the window library crashes the process instead of failing.
+        string? noDisplay = DisplayCheck.Problem(out IntPtr display);
+        if (noDisplay != null) throw new FatalStartupException(noDisplay);
         NativeLog.Install(err);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until it is sized and placed: the monitor is known only once the window exists.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Kiv");
+        DisplayCheck.Close(display);
         if (!Raylib.IsWindowReady()) throw new FatalStartupException("the window could not be opened (no display or no OpenGL 3.3)");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var placement = Place(place);
+        SetIcon(assets, err);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) ToggleFullscreen();
 
         Graphics = new RaylibGraphics(assets, err,
             () => (Window.Width, Window.Height),
             () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
-        Raylib.InitAudioDevice();
+        NativeLog.SilenceAlsa();
+        using (var audioLog = NativeLog.Capture())
+        {
+            Raylib.InitAudioDevice();
+            // Without a device the game's own line below says it all; raylib's reason would only repeat it.
+            if (Raylib.IsAudioDeviceReady())
+                foreach (var line in audioLog.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries)) err.WriteLine("raylib: " + line.TrimEnd('\r'));
+        }
         bool audioReady = Raylib.IsAudioDeviceReady();
         if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
         Audio = new RaylibAudio(audioReady);
         Resources = new RaylibResources(assets, Graphics, Audio, err);
         Input.TouchSupported = false;
         Input.SimulateMouseWithTouches = false;
+    }
+
+    WindowPlacement Place(Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place)
+    {
+        var monitors = new List<PixelRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (monitors.Count == 0) return m_windowed = Current();
+        var p = place(monitors, Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        m_windowed = p with { Fullscreen = false };
+        return p;
+    }
+
+    /// <summary>The window icon in the sizes found; a missing icon leaves the system's own, with one warning.</summary>
+    static unsafe void SetIcon(AssetStore assets, TextWriter err)
+    {
+        var images = new List<Image>();
+        foreach (int size in s_iconSizes)
+        {
+            var asset = assets.Find($"Icons/kiv-{size}", AssetKind.Texture);
+            if (asset == null) continue;
+            byte[]? bytes = asset.TryRead(MaxIconBytes, out string problem);
+            Image img = bytes != null ? Raylib.LoadImageFromMemory(asset.Extension, bytes) : default;
+            if (img.Data == null)
+            {
+                err.WriteLine($"warning: window icon '{asset.Origin}' {(bytes == null ? $"could not be used ({problem})" : "could not be decoded")}");
+                continue;
+            }
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(img);
+        }
+        if (images.Count == 0)
+        {
+            if (assets.Find($"Icons/kiv-{s_iconSizes[0]}", AssetKind.Texture) == null)
+                assets.Warn(assets.MissingMessage($"Icons/kiv-{s_iconSizes[0]}", AssetKind.Texture) + "; the window has no icon");
+            return;
+        }
+        var array = images.ToArray();
+        fixed (Image* p = array) Raylib.SetWindowIcons(p, array.Length);
+        foreach (var img in array) Raylib.UnloadImage(img);
+    }
+
+    // The system picks the size it shows in each place: the title bar, the task switcher, the dock.
+    static readonly int[] s_iconSizes = { 256, 128, 48 };
+    const int MaxIconBytes = 4 << 20;
+
+    static WindowPlacement Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Where the window is, to be found there next time; in fullscreen, where it returns to.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
+            return m_windowed with { Fullscreen = m_fullscreen };
+        }
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor, and back to the size and place it had.</summary>
+    public override void ToggleFullscreen()
+    {
+        if (!m_fullscreen)
+        {
+            if (!Raylib.IsWindowMinimized()) m_windowed = Current();
+            Raylib.ToggleBorderlessWindowed();
+            m_fullscreen = true;
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowSize(m_windowed.Width, m_windowed.Height);
+        Raylib.SetWindowPosition(m_windowed.X, m_windowed.Y);
+        m_fullscreen = false;
     }
 
     public override RaylibResources Resources { get; }
@@ -52,6 +161,9 @@ public sealed class RaylibBackend : Backend
         // that arrives with this swap's events is answered at the next frame.
         if (Raylib.WindowShouldClose()) return false;
         Swap();
+        // Asking where the window is costs a round trip to the display; twice a second is enough to
+        // know where it was before a minimise that leaves no trustworthy position.
+        if (++m_polls % 30 == 0 && !m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
         Audio.Update();
         return true;
     }

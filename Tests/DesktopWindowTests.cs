@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Kiv.Platform;
+using Kiv.Platform.RaylibBackend;
+
+namespace Kiv.Tests;
+
+/// <summary>
+/// The real window on a desktop: fullscreen and back, the place it is found in next time, and the
+/// start-up without a display or a sound card. Needs a display (the tests run under a virtual one of
+/// 1280x2400).
+/// </summary>
+[Collection("game")]
+public class DesktopWindowTests : IDisposable
+{
+    readonly string m_dir = Path.Combine(Path.GetTempPath(), "kiv-desktop-" + Guid.NewGuid().ToString("N"));
+    public DesktopWindowTests() { Directory.CreateDirectory(m_dir); }
+    public void Dispose() { try { Directory.Delete(m_dir, true); } catch (IOException) { } }
+
+    string Prefs => Path.Combine(m_dir, "prefs.json");
+
+    static void NeedDisplay() =>
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+
+    [Fact]
+    public void FullscreenFillsTheMonitorAndReturnsToTheWindowItLeft()
+    {
+        NeedDisplay();
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Out = TextWriter.Null, Err = err });
+        runner.Start();
+        void Frames(int n) { for (int i = 0; i < n; i++) Assert.True(runner.Step()); }
+        Frames(3);
+        var before = backend.Placement;
+        Assert.Equal((540, 960, false), (before.Width, before.Height, before.Fullscreen));
+
+        backend.ToggleFullscreen();
+        Frames(5);
+        var screen = (Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
+        Assert.Equal(screen, (backend.Window.Width, backend.Window.Height));
+        // The game lays itself out for the new size, and fullscreen remembers the window it came from.
+        Assert.Equal(screen, ((int)G.m_game.m_windowWidth, (int)G.m_game.m_windowHeight));
+        Assert.Equal(before with { Fullscreen = true }, backend.Placement);
+
+        backend.ToggleFullscreen();
+        Frames(5);
+        Assert.Equal((540, 960), (backend.Window.Width, backend.Window.Height));
+        Assert.Equal((540f, 960f), (G.m_game.m_windowWidth, G.m_game.m_windowHeight));
+        Assert.Equal(before, backend.Placement);
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    (int code, string err) Run(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try { return (Kiv.Desktop.Program.Main(args.Concat(new[] { "--step", "0.016", "--no-vsync", "--prefs", Prefs }).ToArray()), err.ToString()); }
+        finally { Console.SetError(oldErr); }
+    }
+
+    WindowPlacement Stored()
+    {
+        using var prefs = new FilePrefs(Prefs);
+        return WindowPlacement.Read(prefs);
+    }
+
+    [Fact]
+    public void TheWindowIsFoundWhereItWasLeftButAForcedSizeIsNotRemembered()
+    {
+        NeedDisplay();
+        // The first run fits the 1280x2400 screen: the canvas's own size, centred.
+        Assert.Equal(0, Run("--frames", "3").code);
+        Assert.Equal(new WindowPlacement(100, 240, 1080, 1920), Stored());
+
+        // A place of the player's own is kept, fullscreen included, beside the progress.
+        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION}}},"diamonds":7,"windowX":30,"windowY":40,"windowWidth":450,"windowHeight":800,"windowFullscreen":1}}""");
+        Assert.Equal(0, Run("--frames", "3").code);
+        Assert.Equal(new WindowPlacement(30, 40, 450, 800, true), Stored());
+        using (var kept = new FilePrefs(Prefs)) Assert.Equal(7, kept.GetInt("diamonds"));
+
+        // --window is for one run: the place stored before stays.
+        var forced = Run("--frames", "3", "--window", "300x500");
+        Assert.True(forced.code == 0, forced.err);
+        Assert.Equal(new WindowPlacement(30, 40, 450, 800, true), Stored());
+
+        // Progress of another version starts a new game, but the window keeps its place.
+        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION + 1}}},"diamonds":7,"windowX":2000,"windowY":40,"windowWidth":450,"windowHeight":800}}""");
+        Assert.Equal(0, Run("--frames", "3").code);
+        using var prefs = new FilePrefs(Prefs);
+        Assert.Equal(0, prefs.GetInt("diamonds"));
+        // That place lay on no monitor: centred on this one.
+        Assert.Equal(new WindowPlacement(415, 800, 450, 800), WindowPlacement.Read(prefs));
+    }
+
+    [Fact]
+    public void TheWindowIconComesFromTheAssetsAndABrokenOneIsOneWarning()
+    {
+        NeedDisplay();
+        string assets = Path.Combine(m_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Icons"));
+        Png.Write(Path.Combine(assets, "Icons", "kiv-256.png"), 256, 256, (x, y) => ((byte)x, (byte)y, (byte)128, (byte)255));
+        File.WriteAllBytes(Path.Combine(assets, "Icons", "kiv-48.png"), new byte[] { 1, 2, 3 });
+        // The icons lie over a full copy of the game's assets.
+        foreach (var f in Directory.GetFiles(GameHarness.FindAssets(), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(assets, Path.GetRelativePath(GameHarness.FindAssets(), f));
+            if (File.Exists(to)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(to));
+            File.Copy(f, to);
+        }
+        var (code, err) = Run("--frames", "3", "--assets", assets);
+        Assert.Equal(0, code);
+        Assert.Equal($"warning: window icon '{Path.Combine(assets, "Icons", "kiv-48.png")}' could not be decoded",
+            Assert.Single(err.Split('\n'), l => l.Contains("icon")));
+
+        File.Delete(Path.Combine(assets, "Icons", "kiv-48.png"));
+        File.Delete(Path.Combine(assets, "Icons", "kiv-256.png"));
+        (code, err) = Run("--frames", "3", "--assets", assets);
+        Assert.Equal(0, code);
+        Assert.Contains("missing texture 'Icons/kiv-256.png'", Assert.Single(err.Split('\n'), l => l.Contains("icon")));
+    }
+
+    /// <summary>The program in a process of its own, with the environment changed as given.</summary>
+    static (int code, string err) Child(IDictionary<string, string> env, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Kiv.dll") }.Concat(args))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var kv in env)
+        {
+            if (kv.Value == null) start.Environment.Remove(kv.Key);
+            else start.Environment[kv.Key] = kv.Value;
+        }
+        using var p = Process.Start(start);
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the program did not end");
+        return (p.ExitCode, err.Result);
+    }
+
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-0", "the window needs X11")]
+    // No X server listens on so high a display number.
+    [InlineData(":9731", null, "':9731' did not accept a connection")]
+    public void WithoutADisplayTheProgramSaysSoInOneLineAndExits2(string display, string wayland, string cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (code, err) = Child(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--frames", "3", "--prefs", Prefs);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kiv: ", line);
+        Assert.Contains(cause, line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.False(File.Exists(Prefs));
+    }
+
+    [Fact]
+    public void WithoutASoundCardOnlyTheGamesOwnLineIsPrinted()
+    {
+        NeedDisplay();
+        if (!OperatingSystem.IsLinux()) return;
+        // An empty sound configuration has no device at all, as on a machine without a sound card.
+        string conf = Path.Combine(m_dir, "asound.conf");
+        File.WriteAllText(conf, "");
+        var (code, err) = Child(new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf, ["PULSE_SERVER"] = "unix:" + Path.Combine(m_dir, "none") },
+            "--frames", "3", "--step", "0.016", "--prefs", Prefs);
+        Assert.Equal(0, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("warning: no audio device; the game runs silently", lines);
+        Assert.All(lines, l => Assert.StartsWith("warning: ", l));
+    }
+}

@@ -1,0 +1,72 @@
+using Kiv.Platform;
+
+namespace Kiv.Tests;
+
+/// <summary>Where the window opens: the size that fits a monitor, and a remembered place that may be gone.</summary>
+public class WindowPlacementTests
+{
+    [Theory]
+    // A laptop screen: the height binds, and the panel's share comes off it.
+    [InlineData(0, 0, 1366, 768, 503, 64, 360, 640)]
+    [InlineData(0, 0, 1920, 1080, 699, 76, 522, 928)]
+    [InlineData(0, 0, 3840, 2160, 1389, 136, 1062, 1888)]
+    // Tall enough for more than the canvas: the canvas's own size, no larger.
+    [InlineData(0, 0, 1280, 2400, 100, 240, 1080, 1920)]
+    // A narrow portrait screen: the width binds.
+    [InlineData(0, 0, 600, 2000, 30, 520, 540, 960)]
+    [InlineData(0, 0, 320, 240, 115, 40, 90, 160)]
+    // Too small for the least window: it opens at the top left rather than off the screen.
+    [InlineData(0, 0, 100, 100, 14, 0, 72, 128)]
+    // A second monitor right of the first, and one above it.
+    [InlineData(1920, 0, 1366, 768, 2423, 64, 360, 640)]
+    [InlineData(0, -1080, 1920, 1080, 699, -1004, 522, 928)]
+    public void TheDefaultWindowIsTheLargestPortraitThatFitsCentred(int mx, int my, int mw, int mh, int x, int y, int w, int h)
+    {
+        var p = WindowPlacement.Default(new PixelRect(mx, my, mw, mh));
+        Assert.Equal((x, y, w, h, false), (p.X, p.Y, p.Width, p.Height, p.Fullscreen));
+        Assert.Equal(9 * h, 16 * w);
+        Assert.True(WindowSize.Fits(w, h));
+        if (mw >= 320) Assert.True(h <= (mh - WindowPlacement.PanelMargin) * 0.9 && w <= mw * 0.9, "it does not fit 90 % of the usable screen");
+    }
+
+    // A 1920x1080 monitor, and a 1366x768 one to its right.
+    static readonly PixelRect[] s_monitors = { new(0, 0, 1920, 1080), new(1920, 0, 1366, 768) };
+
+    public static TheoryData<string, WindowPlacement, WindowPlacement> Remembered => new()
+    {
+        { "nothing remembered", null, new(699, 76, 522, 928) },
+        { "on the first monitor", new(100, 100, 400, 700), new(100, 100, 400, 700) },
+        { "fullscreen kept", new(100, 100, 400, 700, true), new(100, 100, 400, 700, true) },
+        { "on the second monitor", new(2000, 50, 300, 500), new(2000, 50, 300, 500) },
+        { "partly off its monitor, title bar on it", new(1700, 900, 400, 700), new(1700, 900, 400, 700) },
+        { "on a monitor unplugged since", new(5000, 100, 400, 700), new(760, 190, 400, 700) },
+        { "title bar above every monitor", new(100, -50, 400, 700), new(760, 190, 400, 700) },
+        { "only a sliver on a monitor", new(-370, 100, 400, 700), new(760, 190, 400, 700) },
+        { "gone monitor, fullscreen kept", new(5000, 100, 400, 700, true), new(760, 190, 400, 700, true) },
+        { "larger than its monitor now", new(1950, 0, 1000, 1000), new(2423, 64, 360, 640) },
+        { "a size the program refuses", new(100, 100, 10, 10), new(699, 76, 522, 928) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Remembered))]
+    public void ARememberedPlaceIsKeptOnlyWhereItCanStillBeReached(string what, WindowPlacement saved, WindowPlacement want)
+    {
+        Assert.True(want == WindowPlacement.Restore(saved, s_monitors, 0), what);
+    }
+
+    [Fact]
+    public void APlacementSurvivesTheStoreBesideTheProgressAndWithoutDisturbingIt()
+    {
+        var prefs = new MemoryPrefs();
+        Assert.Null(WindowPlacement.Read(prefs));
+        prefs.SetInt("diamonds", 7);
+        prefs.SetString("stars", "312");
+        var p = new WindowPlacement(-1200, 40, 522, 928, true);
+        p.Write(prefs);
+        Assert.Equal(p, WindowPlacement.Read(prefs));
+        Assert.Equal((7, "312"), (prefs.GetInt("diamonds"), prefs.GetString("stars")));
+        // Written again, the new place replaces the old one.
+        (p with { Fullscreen = false, X = 3 }).Write(prefs);
+        Assert.Equal(p with { Fullscreen = false, X = 3 }, WindowPlacement.Read(prefs));
+    }
+}
