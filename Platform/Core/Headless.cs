@@ -60,6 +60,9 @@ public sealed class HeadlessMesh : IMesh
     public bool Dynamic;
     public bool Destroyed;
     public int VertexCount => Vertices?.Length ?? 0;
+    /// <summary>Vertices and indices the mesh's buffers would hold on a device; they only grow.</summary>
+    public int VertexCapacity { get; internal set; }
+    public int IndexCapacity { get; internal set; }
 }
 
 /// <summary>One mesh drawn: the state of the pass and a copy of the geometry.</summary>
@@ -81,7 +84,7 @@ public sealed class DrawRecord
     public Vector3 World(int i) => Vector3.Transform(Vertices[i], Matrix);
 }
 
-public sealed class HeadlessGraphics : IGraphics
+public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
 {
     readonly AssetFiles m_files;
     readonly Dictionary<string, IShader> m_shaders = new();
@@ -113,10 +116,39 @@ public sealed class HeadlessGraphics : IGraphics
 
     public IMaterial CreateMaterial(IShader shader) => new HeadlessMaterial(this, shader);
 
+    /// <summary>What a device would have made for the meshes: three vertex buffers and an index buffer each, and again when one outgrows them.</summary>
+    public int BuffersCreated { get; private set; }
+    int IGraphicsCounters.DrawCalls => DrawCount;
+
+    // A mesh keeps the caller's arrays, as the game does not touch them between a refill and its
+    // draws; a draw record copies them.
     public IMesh CreateMesh(Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles, bool dynamic)
     {
         MeshesCreated++;
-        return new HeadlessMesh { Vertices = vertices, Uvs = uvs, Colors = colors, Triangles = triangles, Dynamic = dynamic };
+        var m = new HeadlessMesh { Dynamic = dynamic };
+        Fill(m, vertices, uvs, colors, triangles);
+        return m;
+    }
+
+    public void UpdateMesh(IMesh mesh, Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles)
+    {
+        if (mesh is HeadlessMesh m && !m.Destroyed) Fill(m, vertices, uvs, colors, triangles);
+    }
+
+    void Fill(HeadlessMesh m, Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles)
+    {
+        (m.Vertices, m.Uvs, m.Colors, m.Triangles) = (vertices, uvs, colors, triangles);
+        int n = vertices?.Length ?? 0, indices = triangles?.Length ?? 0;
+        if (n > m.VertexCapacity || m.VertexCapacity == 0)
+        {
+            m.VertexCapacity = Math.Max(n, 2 * m.VertexCapacity);
+            BuffersCreated += 3;
+        }
+        if (indices > m.IndexCapacity)
+        {
+            m.IndexCapacity = Math.Max(indices, 2 * m.IndexCapacity);
+            BuffersCreated++;
+        }
     }
 
     public void DestroyMesh(IMesh mesh)

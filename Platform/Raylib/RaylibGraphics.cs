@@ -140,7 +140,7 @@ public sealed class RaylibMesh : IMesh
     }
 }
 
-public sealed class RaylibGraphics : IGraphics
+public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
 {
     readonly AssetFiles m_files;
     readonly TextWriter m_err;
@@ -159,6 +159,8 @@ public sealed class RaylibGraphics : IGraphics
     readonly uint[] m_passTextures = new uint[4];
 
     public int MeshesCreated, MeshesDestroyed, DrawCount;
+    public int DrawCalls => DrawCount;
+    public int BuffersCreated { get; private set; }
     public int LiveTemporaryTargets;
     public int PooledTargets => m_pool.Count;
 
@@ -302,9 +304,12 @@ public sealed class RaylibGraphics : IGraphics
         if (order.Length > 0)
             fixed (ushort* p = idx) mesh.m_ebo = Rlgl.LoadVertexBufferElement(p, order.Length * sizeof(ushort), dynamic);
         Rlgl.DisableVertexArray();
+        BuffersCreated += order.Length > 0 ? 4 : 3;
         MeshesCreated++;
         return mesh;
     }
+
+    public void UpdateMesh(IMesh mesh, Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles) => throw new NotImplementedException();
 
     public void DestroyMesh(IMesh mesh)
     {
