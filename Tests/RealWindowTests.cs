@@ -38,24 +38,34 @@ public class RealWindowTests : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    [Fact]
-    public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
+    /// <summary>Copies the assets (with extra test files written by addFiles) and opens the window with the scene hooks.</summary>
+    (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
         CopyDir(GameHarness.FindAssets(), m_root);
-        // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
-        Directory.CreateDirectory(Path.Combine(m_root, "Textures", "test"));
-        Png.Write(Path.Combine(m_root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
-            x < 32 && y < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) :
-            y < 32 ? ((byte)0, (byte)255, (byte)0, (byte)255) :
-            x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
-
+        addFiles?.Invoke(m_root);
         var err = new StringWriter();
-        using var backend = new RaylibBackend(540, 960, m_root, err, false);
+        var backend = new RaylibBackend(540, 960, m_root, err, false);
         var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
+        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = frames, Out = TextWriter.Null, Err = err });
         runner.Start();
+        return (backend, hooks, runner, err);
+    }
+
+    [Fact]
+    public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
+    {
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
+                x < 32 && y < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) :
+                y < 32 ? ((byte)0, (byte)255, (byte)0, (byte)255) :
+                x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
+        });
+        using var window = backend;
         var g = G.m_game;
         var quad = new KivLibSprite("test/quad", 256, 256, 128, 128);
         var plain = new KivSprite(quad);
@@ -133,18 +143,13 @@ public class RealWindowTests : IDisposable
     [InlineData(false, true, 9)]
     public void QuadsInARowWithOneStateAreOneDrawCallAndEachLandsInItsPlace(bool twoTextures, bool twoColours, int callsPerFrame)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
-        CopyDir(GameHarness.FindAssets(), m_root);
-        Directory.CreateDirectory(Path.Combine(m_root, "Textures", "test"));
-        Png.Write(Path.Combine(m_root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
-        Png.Write(Path.Combine(m_root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
-
-        var err = new StringWriter();
-        using var backend = new RaylibBackend(540, 960, m_root, err, false);
-        var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
-        runner.Start();
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
+            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
+        });
+        using var window = backend;
         var g = G.m_game;
         var red = new KivLibSprite("test/red", 100, 100, 50, 50);
         var green = new KivLibSprite("test/green", 100, 100, 50, 50);
@@ -192,14 +197,8 @@ public class RealWindowTests : IDisposable
     [Fact]
     public void ATextRefilledWithinAFrameDrawsEachVersionWhereItWasDrawn()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
-        CopyDir(GameHarness.FindAssets(), m_root);
-        var err = new StringWriter();
-        using var backend = new RaylibBackend(540, 960, m_root, err, false);
-        var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, backend.input, hooks, new RunOptions { Step = 1f / 60, Frames = 3, Out = TextWriter.Null, Err = err });
-        runner.Start();
+        var (backend, hooks, runner, err) = Open(3);
+        using var window = backend;
         var g = G.m_game;
         var white = new Color(1, 1, 1, 1);
         hooks.Scene = () =>
@@ -229,5 +228,6 @@ public class RealWindowTests : IDisposable
         Assert.Equal(0, Lit(700, 200, 400));
         Assert.True(Lit(700, 440, 584) > 50, "the single glyph is missing");
         Assert.True(Lit(1100, 200, 400) > 50, "the second long text is missing");
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 }
