@@ -163,8 +163,6 @@ struct StreamDraw
     public readonly bool SameState(RaylibShader shader, Color c, uint[] tex) =>
         Shader == shader && Color.r == c.r && Color.g == c.g && Color.b == c.b && Color.a == c.a &&
         Tex0 == tex[0] && Tex1 == tex[1] && Tex2 == tex[2] && Tex3 == tex[3];
-
-    public readonly uint Texture(int slot) => slot switch { 0 => Tex0, 1 => Tex1, 2 => Tex2, _ => Tex3 };
 }
 
 public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
