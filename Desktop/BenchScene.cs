@@ -5,7 +5,7 @@ namespace Kiv.Desktop;
 /// <summary>
 /// A fixed scene for measuring the drawing calls: 300 sprites of many libraries (some wobbling, mirrored,
 /// faded, tinted or turned), four ground strips and 20 short texts over a cleared canvas. Everything is made
-/// on the first frame; later frames only move and draw, so the text meshes are all a frame allocates.
+/// on the first frame; later frames only move, refill and draw, and allocate nothing.
 /// </summary>
 public static class BenchScene
 {
@@ -20,7 +20,6 @@ public static class BenchScene
     static int[] s_fx;
     static bool[] s_tint;
     static KivSprite s_ground;
-    static IMesh s_groundMesh;
     static string[] s_texts;
 
     static readonly Color s_clear = new(0.12f, 0.1f, 0.16f, 1);
@@ -59,13 +58,10 @@ public static class BenchScene
 
     static void DrawGrounds(KivGame game)
     {
-        // The tiles are set once; they are set again only if something else rebuilt the shared strip.
-        if (game.m_meshGround.m_mesh != s_groundMesh)
-        {
-            for (int col = 0; col < G.COL_COUNT; col++) game.m_meshGround.SetGroundUV(col, col % 6);
-            game.m_meshGround.UpdateNow();
-            s_groundMesh = game.m_meshGround.m_mesh;
-        }
+        // The strip is shared with the map and the levels, which tile it their own way; refilling it is
+        // what they do every frame too.
+        for (int col = 0; col < G.COL_COUNT; col++) game.m_meshGround.SetGroundUV(col, col % 6);
+        game.m_meshGround.UpdateNow();
         float space = game.m_rcGame.height / GROUND_COUNT;
         for (int i = 0; i < GROUND_COUNT; i++)
         {
@@ -77,7 +73,6 @@ public static class BenchScene
     static void Build(KivGame game)
     {
         s_game = game;
-        s_groundMesh = null;
         KivLibSprite[] libs =
         {
             game.m_lib_game_a, game.m_lib_game_b, game.m_lib_game_close, game.m_lib_game_home, game.m_lib_game_play,

@@ -40,7 +40,7 @@ public class KivFont
 
     const string ASSET = "Text/font";
     const int HEADER_SIZE = 11, RECORD_SIZE = 8;
-    // Text meshes are rebuilt at every draw; arrays are kept per visible-character count up to this many.
+    // Text meshes are refilled at every draw; arrays are kept per visible-character count up to this many.
     const int POOL_CHARS = 256;
     readonly Vector3[][] m_poolVertices = new Vector3[POOL_CHARS + 1][];
     readonly Vector2[][] m_poolUvs = new Vector2[POOL_CHARS + 1][];
@@ -214,8 +214,8 @@ public class KivFont
     }
 
     /// <summary>
-    /// Exact-size arrays for count glyph quads. The platform mesh built from them is destroyed before the next
-    /// text is built, so arrays of a size already seen are refilled instead of allocated again.
+    /// Exact-size arrays for count glyph quads. The platform mesh is refilled from them before the next text is
+    /// built, so arrays of a size already seen are reused instead of allocated again.
     /// </summary>
     void GetBuffers(int count, out Vector3[] vertices, out Vector2[] uvs, out int[] triangles)
     {

@@ -92,8 +92,7 @@ public class KivMesh
             uv[2] = new Vector2(right, 1 - (y + h));
             uv[3] = new Vector2(left, 1 - (y + h));
         }
-        G.Release(m_meshCustom);
-        m_meshCustom = Gfx.CreateMesh(m_vertices, m_customUvs, null, m_triangles, true);
+        m_meshCustom = Refill(m_meshCustom, m_vertices, m_customUvs, null, m_triangles);
         m_custom = true;
         return true;
     }
@@ -155,13 +154,27 @@ public class KivMesh
         m_uvs[i + 3] = new Vector2(u, v - 0.5f);
     }
 
-    /// <summary>Rebuilds the platform mesh from the arrays (no colours); the ground and the text use it.</summary>
+    /// <summary>Refills the platform mesh from the arrays (no colours); the ground and the text use it.</summary>
     public void UpdateNow()
     {
-        G.Release(m_mesh);
-        m_mesh = null;
-        if (m_vertices == null || m_uvs == null || m_triangles == null) return;
-        m_mesh = Gfx.CreateMesh(m_vertices, m_uvs, null, m_triangles, true);
+        if (m_vertices == null || m_uvs == null || m_triangles == null)
+        {
+            G.Release(m_mesh);
+            m_mesh = null;
+            return;
+        }
+        m_mesh = Refill(m_mesh, m_vertices, m_uvs, null, m_triangles);
+    }
+
+    /// <summary>
+    /// Geometry that changes from draw to draw goes into the mesh it had already, so the device keeps its
+    /// buffers; only the first fill builds one.
+    /// </summary>
+    static IMesh Refill(IMesh mesh, Vector3[] vertices, Vector2[] uvs, Color32[] colors, int[] triangles)
+    {
+        if (mesh == null) return Gfx.CreateMesh(vertices, uvs, colors, triangles, true);
+        Gfx.UpdateMesh(mesh, vertices, uvs, colors, triangles);
+        return mesh;
     }
 
     // ---- Popup frame ----------------------------------------------------------------------------
@@ -172,7 +185,7 @@ public class KivMesh
     /// </summary>
     public void CreateFrame(Rec2 rc)
     {
-        // The frame is rebuilt every time a popup draws; its fixed-size arrays are kept.
+        // The frame is laid out again every time a popup draws; its fixed-size arrays and its mesh are kept.
         if (m_vertices == null || m_vertices.Length != FRAME_QUADS * 4 || m_colors == null)
         {
             m_vertices = new Vector3[FRAME_QUADS * 4];
@@ -212,8 +225,7 @@ public class KivMesh
             var p = m_vertices[i];
             m_vertices[i] = new Vector3(r * (p.X / 1024f * 2 - 1), 1 - p.Y / canvasH * 2, 0);
         }
-        G.Release(m_mesh);
-        m_mesh = Gfx.CreateMesh(m_vertices, m_uvs, m_colors, m_triangles, true);
+        m_mesh = Refill(m_mesh, m_vertices, m_uvs, m_colors, m_triangles);
     }
 
     /// <summary>One quad of the frame in canvas units; v and v2 count from the top. A rotated quad lays a horizontal border along a side.</summary>

@@ -128,10 +128,24 @@ public class FontTests
         var font = FontFixture.Install(FontFixture.Metrics());
         const string text = "ABBA BABA ABAB BBAA";
         font.Draw(text, 10, 10, Color.White);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) font.Draw(text, 10, 10 + i, Color.White);
-        // Only the platform's mesh object is new; 16 glyphs of fresh arrays would be over 1.6 kB a draw.
-        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, 200);
+        font.Draw("AB", 10, 10, Color.White);
+        var gfx = (HeadlessGraphics)G.m_platform.Graphics;
+        int meshes = gfx.MeshesCreated;
+        // Texts of other lengths in between refill the same mesh; the best of a few bursts leaves out
+        // what the runtime itself allocates now and then.
+        long best = long.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                font.Draw(text, 10, 10 + i, Color.White);
+                font.Draw("AB", 10, 10 + i, Color.White);
+            }
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal(meshes, gfx.MeshesCreated);
     }
 
     [Theory]

@@ -28,7 +28,8 @@ public class MeshTests
         ground.SetGroundUV(col, tex);
         ground.UpdateNow();
         var mesh = (HeadlessMesh)ground.m_mesh;
-        Assert.True(old.Destroyed);
+        Assert.Same(old, mesh);
+        Assert.False(mesh.Destroyed);
         Assert.True(mesh.Dynamic);
         Assert.Null(mesh.Colors);
         Assert.Equal(Uv(u, v, u + 0.25f, v, u + 0.25f, v - 0.5f, u, v - 0.5f), mesh.Uvs[(4 * col)..(4 * col + 4)]);
@@ -117,8 +118,8 @@ public class MeshTests
         var d = Assert.Single(h.Record(() => g.Draw(s)));
         Assert.Equal(Uv(uv), d.Uvs);
         Assert.False(g.m_mesh.m_custom);
-        Assert.Equal(created + 1, h.Graphics.MeshesCreated);
-        // The replaced custom mesh is gone at once; nothing piles up.
+        // The custom mesh is refilled, not replaced; nothing piles up.
+        Assert.Equal(created, h.Graphics.MeshesCreated);
         Assert.Equal(h.Graphics.MeshesCreated - h.Graphics.MeshesDestroyed, LiveMeshes(g));
     }
 
@@ -177,14 +178,17 @@ public class MeshTests
     }
 
     [Fact]
-    public void EveryFrameDrawReplacesTheLastMeshAndKeepsItsColours()
+    public void EveryFrameDrawRefillsTheSameMeshAndKeepsItsColours()
     {
         var h = new GameHarness();
         var g = h.Game;
         g.DrawFrame(new Rec2(0, 0, 500, 500), "");
         var first = (HeadlessMesh)g.m_meshFrame.m_mesh;
+        int buffers = h.Graphics.BuffersCreated;
         var d = Assert.Single(h.Record(() => g.DrawFrame(new Rec2(100, 100, 600, 700), "")));
-        Assert.True(first.Destroyed);
+        Assert.Same(first, g.m_meshFrame.m_mesh);
+        Assert.False(first.Destroyed);
+        Assert.Equal(buffers, h.Graphics.BuffersCreated);
         Assert.True(((HeadlessMesh)g.m_meshFrame.m_mesh).Dynamic);
         Assert.Equal(100, d.Colors[4 * 17].r);
     }

@@ -26,25 +26,35 @@ public class RealWindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
+    /// <summary>Opens the window with the scene hooks over the game's assets, with test files written by addFiles laid over them.</summary>
+    (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
-        // The test picture lies in a folder of its own over the game's assets.
-        // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
-        Directory.CreateDirectory(Path.Combine(m_root, "Textures", "test"));
-        Png.Write(Path.Combine(m_root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
-            x < 32 && y < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) :
-            y < 32 ? ((byte)0, (byte)255, (byte)0, (byte)255) :
-            x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
-
+        Directory.CreateDirectory(m_root);
+        addFiles?.Invoke(m_root);
         var err = new StringWriter();
-        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
         backend.Assets.Overlay(m_root);
         var hooks = new SceneHooks();
-        var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = 4, Out = TextWriter.Null, Err = err });
+        var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = frames, Out = TextWriter.Null, Err = err });
         runner.Start();
+        return (backend, hooks, runner, err);
+    }
+
+    [Fact]
+    public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
+    {
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            // Four quadrants: red, green / blue, white at half alpha (straight alpha as stored).
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "quad.png"), 64, 64, (x, y) =>
+                x < 32 && y < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) :
+                y < 32 ? ((byte)0, (byte)255, (byte)0, (byte)255) :
+                x < 32 ? ((byte)0, (byte)0, (byte)255, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)128));
+        });
+        using var window = backend;
         var g = G.m_game;
         var quad = new KivLibSprite("test/quad", 256, 256, 128, 128);
         var plain = new KivSprite(quad);
@@ -141,5 +151,102 @@ public class RealWindowTests : IDisposable
             backend.Audio.PlayOneShot(clip, 1);
             Assert.DoesNotContain("stays silent", err.ToString());
         }
+    }
+
+    [Theory]
+    // Same texture and material throughout: the scene is one call, the copy to the window another.
+    [InlineData(false, false, 2)]
+    // The texture changes from quad to quad: every quad is a call of its own.
+    [InlineData(true, false, 9)]
+    // So does the colour.
+    [InlineData(false, true, 9)]
+    public void QuadsInARowWithOneStateAreOneDrawCallAndEachLandsInItsPlace(bool twoTextures, bool twoColours, int callsPerFrame)
+    {
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
+            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
+        });
+        using var window = backend;
+        var g = G.m_game;
+        var red = new KivLibSprite("test/red", 100, 100, 50, 50);
+        var green = new KivLibSprite("test/green", 100, 100, 50, 50);
+        var quads = new KivSprite[8];
+        for (int i = 0; i < quads.Length; i++)
+        {
+            quads[i] = new KivSprite(twoTextures && i % 2 == 1 ? green : red);
+            quads[i].Set(64 + 128 * i, 200);
+        }
+        var half = new Color(0.5f, 0.5f, 0.5f, 1);
+        int calls = 0;
+        hooks.Scene = () =>
+        {
+            int before = backend.Graphics.DrawCalls;
+            for (int i = 0; i < quads.Length; i++)
+            {
+                if (twoColours && i % 2 == 1) g.DrawTint(quads[i], half);
+                else g.DrawTint(quads[i], Color.White);
+            }
+            // The calls are made when the frame goes to the window.
+            calls = backend.Graphics.DrawCalls - before;
+        };
+        int lastFrame = 0;
+        for (int start = backend.Graphics.DrawCalls; runner.Step(); start = backend.Graphics.DrawCalls)
+            lastFrame = backend.Graphics.DrawCalls - start;
+        Assert.Equal(0, calls);
+        Assert.Equal(callsPerFrame, lastFrame);
+
+        string shot = Path.Combine(m_root, "quads.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var p = img.At((int)((64 + 128 * i) * 540 / 1024f), (int)(200 * 960 / 1820f));
+            int full = twoColours && i % 2 == 1 ? 128 : 255;
+            var want = twoTextures && i % 2 == 1 ? (0, full, 0) : (full, 0, 0);
+            Assert.True(Math.Abs(p.r - want.Item1) <= 2 && Math.Abs(p.g - want.Item2) <= 2 && p.b <= 2, $"quad {i}: got ({p.r}, {p.g}, {p.b}), want {want}");
+            // Between the quads the cleared black shows.
+            var gap = img.At((int)((128 + 128 * i) * 540 / 1024f), (int)(200 * 960 / 1820f));
+            Assert.Equal((0, 0, 0), (gap.r, gap.g, gap.b));
+        }
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void ATextRefilledWithinAFrameDrawsEachVersionWhereItWasDrawn()
+    {
+        var (backend, hooks, runner, err) = Open(3);
+        using var window = backend;
+        var g = G.m_game;
+        var white = new Color(1, 1, 1, 1);
+        hooks.Scene = () =>
+        {
+            // One text mesh: six glyphs, then one, then six again, each queued before the next refill.
+            g.DrawText("WWWWWW", 512, 300, 2, -1, white);
+            g.DrawText("W", 512, 700, 2, -1, white);
+            g.DrawText("WWWWWW", 512, 1100, 2, -1, white);
+        };
+        while (runner.Step()) { }
+        string shot = Path.Combine(m_root, "text.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        int Lit(float y0, float x0, float x1)
+        {
+            int n = 0;
+            for (float y = y0 - 40; y < y0 + 40; y += 2)
+                for (float x = x0; x < x1; x += 2)
+                {
+                    var p = img.At((int)(x * 540 / 1024), (int)(y * 960 / 1820));
+                    if (p.r > 128) n++;
+                }
+            return n;
+        }
+        // Left of the middle glyph: the long texts have glyphs there, the short one none.
+        Assert.True(Lit(300, 200, 400) > 50, "the first long text is missing");
+        Assert.Equal(0, Lit(700, 200, 400));
+        Assert.True(Lit(700, 440, 584) > 50, "the single glyph is missing");
+        Assert.True(Lit(1100, 200, 400) > 50, "the second long text is missing");
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -56,6 +56,7 @@ public sealed class FrameRunner
     /// <summary>One frame: input, the game's update, the camera, the game's drawing, present, script. False once the run should end.</summary>
     public bool Step()
     {
+        if (m_options.Bench) Bench.MarkFrameStart(m_backend.Graphics);
         if (m_options.Frames > 0 && m_frame >= m_options.Frames) return false;
         if (!m_backend.PollEvents()) return false;
         var raw = m_backend.ReadInput();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kiv.Platform.Headless;
 
-public sealed class HeadlessGraphics : IGraphics
+public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
 {
     static readonly string[] s_slots = { "_MainTex", "_Tex2", "_Tex3", "_Tex4" };
 
@@ -39,10 +39,39 @@ public sealed class HeadlessGraphics : IGraphics
 
     public IMaterial CreateMaterial(IShader shader) => new HeadlessMaterial(this, shader);
 
+    /// <summary>What a device would have made for the meshes: three vertex buffers and an index buffer each, and again when one outgrows them.</summary>
+    public int BuffersCreated { get; private set; }
+    int IGraphicsCounters.DrawCalls => DrawCount;
+
+    // A mesh keeps the caller's arrays, as the game does not touch them between a refill and its
+    // draws; a draw record copies them.
     public IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic)
     {
         MeshesCreated++;
-        return new HeadlessMesh { Vertices = vertices, Uvs = uvs, Colors = colors, Triangles = triangles, Dynamic = dynamic };
+        var m = new HeadlessMesh { Dynamic = dynamic };
+        Fill(m, vertices, uvs, colors, triangles);
+        return m;
+    }
+
+    public void UpdateMesh(IMesh mesh, Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles)
+    {
+        if (mesh is HeadlessMesh m && !m.Destroyed) Fill(m, vertices, uvs, colors, triangles);
+    }
+
+    void Fill(HeadlessMesh m, Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles)
+    {
+        (m.Vertices, m.Uvs, m.Colors, m.Triangles) = (vertices, uvs, colors, triangles);
+        int n = vertices.Length, indices = triangles.Length;
+        if (n > m.VertexCapacity || m.VertexCapacity == 0)
+        {
+            m.VertexCapacity = Math.Max(n, 2 * m.VertexCapacity);
+            BuffersCreated += 3;
+        }
+        if (indices > m.IndexCapacity)
+        {
+            m.IndexCapacity = Math.Max(indices, 2 * m.IndexCapacity);
+            BuffersCreated++;
+        }
     }
 
     public void DestroyMesh(IMesh mesh)

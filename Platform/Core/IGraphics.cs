@@ -9,6 +9,11 @@ public interface IGraphics
     IMaterial CreateMaterial(IShader shader);
     /// <summary>Builds a mesh; colours may be null. Dynamic meshes are expected to be rebuilt often.</summary>
     IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic);
+    /// <summary>
+    /// Refills a mesh made by CreateMesh with new geometry, keeping its device storage when it fits, so
+    /// geometry rebuilt every frame costs no new buffers; colours may be null.
+    /// </summary>
+    void UpdateMesh(IMesh mesh, Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles);
     void DestroyMesh(IMesh mesh);
     /// <summary>
     /// Draws the mesh at once with the pass last set by IMaterial.SetPass. A vertex p lands at

@@ -5,6 +5,9 @@ namespace Kiv.Platform.RaylibBackend;
 
 // Everything we draw goes through our own shader programs and vertex arrays on rlgl; raylib's
 // immediate-mode batch is only flushed around us so that nothing it queued lands out of order.
+// Meshes live on the CPU: each draw is transformed into one stream of vertices, and draws in a row
+// with the same program, colour and textures become one draw call. The stream goes to the device
+// when the target changes, on a clear, a read-back or a texture's unloading, and at present.
 
 public class RaylibTexture : ITexture
 {
@@ -124,24 +127,46 @@ public sealed class RaylibMaterial : IMaterial
     }
 }
 
-/// <summary>A vertex array with its own buffers: position, uv, colour, 16-bit indices.</summary>
+/// <summary>
+/// A mesh's geometry, kept on the CPU for the stream; only a mesh too large for the stream gets a vertex
+/// array with its own buffers: position, uv, colour, 16-bit indices. Storage only grows.
+/// </summary>
 public sealed class RaylibMesh : IMesh
 {
-    public int VertexCount { get; }
-    public int IndexCount { get; }
+    public int VertexCount { get; internal set; }
+    public int IndexCount { get; internal set; }
     public bool Dynamic { get; }
+    internal Vector3[] m_pos = Array.Empty<Vector3>();
+    internal Vector2[] m_uv = Array.Empty<Vector2>();
+    internal Color32[] m_color = Array.Empty<Color32>();
+    /// <summary>Triangle corners, each a valid vertex index.</summary>
+    internal int[] m_index = Array.Empty<int>();
     internal uint m_vao, m_vboPos, m_vboUv, m_vboColor, m_ebo;
+    /// <summary>What the own buffers hold room for, and whether they still hold the current geometry.</summary>
+    internal int m_deviceVertices, m_deviceIndices;
+    internal bool m_deviceStale;
     internal bool m_destroyed;
 
-    internal RaylibMesh(int vertexCount, int indexCount, bool dynamic)
+    internal RaylibMesh(bool dynamic)
     {
-        VertexCount = vertexCount;
-        IndexCount = indexCount;
         Dynamic = dynamic;
     }
 }
 
-public sealed class RaylibGraphics : IGraphics
+/// <summary>One draw call of the stream: a range of its indices and the state they are drawn with.</summary>
+struct StreamDraw
+{
+    public RaylibShader Shader;
+    public Color Color;
+    public uint Tex0, Tex1, Tex2, Tex3;
+    public int FirstIndex, IndexCount;
+
+    public readonly bool SameState(RaylibShader shader, Color c, uint[] tex) =>
+        Shader == shader && Color.r == c.r && Color.g == c.g && Color.b == c.b && Color.a == c.a &&
+        Tex0 == tex[0] && Tex1 == tex[1] && Tex2 == tex[2] && Tex3 == tex[3];
+}
+
+public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
 {
     readonly AssetStore m_assets;
     readonly TextWriter m_err;
@@ -160,6 +185,7 @@ public sealed class RaylibGraphics : IGraphics
     readonly uint[] m_passTextures = new uint[4];
 
     public int MeshesCreated, MeshesDestroyed, DrawCount;
+    public int BuffersCreated { get; private set; }
     public int LiveTemporaryTargets;
     public int PooledTargets => m_pool.Count;
 
@@ -241,12 +267,19 @@ public sealed class RaylibGraphics : IGraphics
 
     // ---------------------------------------------------------------- meshes
 
-    // Scratch for what has to be converted before upload; the buffers copy it at once, so text
-    // rebuilt at every draw leaves no garbage behind.
-    Vector3[] m_scratchPos = Array.Empty<Vector3>();
-    Vector2[] m_scratchUv = Array.Empty<Vector2>();
-    Color32[] m_scratchColor = Array.Empty<Color32>();
-    ushort[] m_scratchIndex = Array.Empty<ushort>();
+    public IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic)
+    {
+        var mesh = new RaylibMesh(dynamic);
+        Store(mesh, vertices, uvs, colors, triangles);
+        MeshesCreated++;
+        return mesh;
+    }
+
+    public void UpdateMesh(IMesh mesh, Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles)
+    {
+        // Draws already queued copied their vertices, so the old geometry can go at once.
+        if (mesh is RaylibMesh m && !m.m_destroyed) Store(m, vertices, uvs, colors, triangles);
+    }
 
     static T[] Grow<T>(ref T[] a, int n)
     {
@@ -254,66 +287,33 @@ public sealed class RaylibGraphics : IGraphics
         return a;
     }
 
-    public unsafe IMesh CreateMesh(Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles, bool dynamic)
+    /// <summary>Copies the geometry in: missing uvs read (0, 0), missing colours opaque white, stray indices vertex 0.</summary>
+    static void Store(RaylibMesh m, Vector3[] vertices, Vector2[]? uvs, Color32[]? colors, int[] triangles)
     {
-        int n = vertices.Length;
-        int[] order = triangles;
-        // rlgl draws 16-bit indices; a larger mesh is unrolled into plain triangles instead.
-        bool unroll = n > ushort.MaxValue;
-        int count = unroll ? order.Length : n;
-
-        Vector3[] pos = vertices;
-        bool copyUv = unroll || uvs == null || uvs.Length < n;
-        bool copyColor = unroll || colors == null || colors.Length < n;
-        if (unroll) pos = Grow(ref m_scratchPos, count);
-        Vector2[] uv = copyUv ? Grow(ref m_scratchUv, count) : uvs!;
-        Color32[] col = copyColor ? Grow(ref m_scratchColor, count) : colors!;
-        if (unroll || copyUv || copyColor)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                int src = unroll ? order[i] : i;
-                bool valid = (uint)src < (uint)n;
-                if (unroll) pos[i] = valid ? vertices[src] : default;
-                if (copyUv) uv[i] = valid && uvs != null && src < uvs.Length ? uvs[src] : default;
-                // Meshes without colours read opaque white, so no program needs two variants.
-                if (copyColor) col[i] = valid && colors != null && src < colors.Length ? colors[src] : new Color32(255, 255, 255, 255);
-            }
-        }
-        var idx = Grow(ref m_scratchIndex, order.Length);
-        for (int i = 0; i < order.Length; i++)
-            idx[i] = unroll ? (ushort)i : (uint)order[i] < (uint)n ? (ushort)order[i] : (ushort)0;
-
-        var mesh = new RaylibMesh(count, order.Length, dynamic);
-        RlFlush();
-        mesh.m_vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(mesh.m_vao);
-        fixed (Vector3* p = pos) mesh.m_vboPos = Rlgl.LoadVertexBuffer(p, count * sizeof(Vector3), dynamic);
-        Rlgl.SetVertexAttribute(ATTRIB_POSITION, 3, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(ATTRIB_POSITION);
-        fixed (Vector2* p = uv) mesh.m_vboUv = Rlgl.LoadVertexBuffer(p, count * sizeof(Vector2), dynamic);
-        Rlgl.SetVertexAttribute(ATTRIB_UV, 2, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(ATTRIB_UV);
-        fixed (Color32* p = col) mesh.m_vboColor = Rlgl.LoadVertexBuffer(p, count * sizeof(Color32), dynamic);
-        Rlgl.SetVertexAttribute(ATTRIB_COLOR, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
-        Rlgl.EnableVertexAttribute(ATTRIB_COLOR);
-        if (order.Length > 0)
-            fixed (ushort* p = idx) mesh.m_ebo = Rlgl.LoadVertexBufferElement(p, order.Length * sizeof(ushort), dynamic);
-        Rlgl.DisableVertexArray();
-        MeshesCreated++;
-        return mesh;
+        int n = vertices.Length, count = triangles.Length;
+        var pos = Grow(ref m.m_pos, n);
+        var uv = Grow(ref m.m_uv, n);
+        var col = Grow(ref m.m_color, n);
+        var idx = Grow(ref m.m_index, count);
+        if (n > 0) vertices.AsSpan().CopyTo(pos);
+        int haveUv = Math.Min(uvs?.Length ?? 0, n);
+        if (haveUv > 0) uvs!.AsSpan(0, haveUv).CopyTo(uv);
+        uv.AsSpan(haveUv, n - haveUv).Clear();
+        // Meshes without colours read opaque white, so no program needs two variants.
+        int haveColor = Math.Min(colors?.Length ?? 0, n);
+        if (haveColor > 0) colors!.AsSpan(0, haveColor).CopyTo(col);
+        col.AsSpan(haveColor, n - haveColor).Fill(new Color32(255, 255, 255, 255));
+        for (int i = 0; i < count; i++) idx[i] = (uint)triangles[i] < (uint)n ? triangles[i] : 0;
+        m.VertexCount = n;
+        m.IndexCount = count;
+        m.m_deviceStale = true;
     }
 
     public void DestroyMesh(IMesh mesh)
     {
         if (mesh is not RaylibMesh m || m.m_destroyed) return;
         m.m_destroyed = true;
-        RlFlush();
-        Rlgl.UnloadVertexBuffer(m.m_vboPos);
-        Rlgl.UnloadVertexBuffer(m.m_vboUv);
-        Rlgl.UnloadVertexBuffer(m.m_vboColor);
-        if (m.m_ebo != 0) Rlgl.UnloadVertexBuffer(m.m_ebo);
-        Rlgl.UnloadVertexArray(m.m_vao);
+        if (m.m_vao != 0) FreeDeviceBuffers(m);
         MeshesDestroyed++;
     }
 
@@ -325,39 +325,258 @@ public sealed class RaylibGraphics : IGraphics
         return Matrix4x4.CreateScale(1 / r, 1, 0);
     }
 
-    public unsafe void DrawMeshNow(IMesh mesh, Matrix4x4 matrix)
+    // The stream: vertices already in drawing space, 16-bit indices into them, and its draw calls. It
+    // goes to the device through a ring of buffer sets, so that refilling one never waits for the
+    // device to finish drawing from the last.
+    const int STREAM_VERTICES = 32768, STREAM_INDICES = STREAM_VERTICES * 3 / 2, STREAM_SETS = 4;
+    readonly Vector3[] m_streamPos = new Vector3[STREAM_VERTICES];
+    readonly Vector2[] m_streamUv = new Vector2[STREAM_VERTICES];
+    readonly Color32[] m_streamColor = new Color32[STREAM_VERTICES];
+    readonly ushort[] m_streamIndex = new ushort[STREAM_INDICES];
+    readonly StreamDraw[] m_streamDraws = new StreamDraw[1024];
+    int m_streamVertices, m_streamIndices, m_streamDrawCount;
+    readonly uint[] m_setVao = new uint[STREAM_SETS], m_setPos = new uint[STREAM_SETS], m_setUv = new uint[STREAM_SETS],
+        m_setColor = new uint[STREAM_SETS], m_setIndex = new uint[STREAM_SETS];
+    int m_set;
+    int m_drawCalls;
+
+    public int DrawCalls => m_drawCalls;
+
+    public void DrawMeshNow(IMesh mesh, Matrix4x4 matrix)
     {
         if (mesh is not RaylibMesh m || m.m_destroyed || m.IndexCount == 0 || m_passShader == null) return;
-        RlFlush();
-        var s = m_passShader;
-        // Blending first: rlgl flushes its batch on a change of blend mode, and that flush unbinds
-        // whatever program is in use.
-        ApplyBlend(s.Blend);
-        Rlgl.EnableShader(s.m_program);
-        // Ours is p * model * projection (row vectors); GLSL multiplies column vectors.
-        Rlgl.SetUniformMatrix(s.m_locMvp, Matrix4x4.Transpose(matrix * Projection()));
-        var c = m_passColor;
-        Vector4 color = new(c.r, c.g, c.b, c.a);
-        Rlgl.SetUniform(s.m_locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-        for (int i = 0; i < 4; i++)
+        DrawCount++;
+        if (m.VertexCount > STREAM_VERTICES || m.IndexCount > STREAM_INDICES)
         {
-            if (s.m_locTex[i] < 0) continue;
-            Rlgl.ActiveTextureSlot(i);
-            // An empty slot samples raylib's 1x1 white texture rather than whatever was bound last.
-            Rlgl.EnableTexture(m_passTextures[i] != 0 ? m_passTextures[i] : Rlgl.GetTextureIdDefault());
-            int unit = i;
-            Rlgl.SetUniform(s.m_locTex[i], &unit, (int)ShaderUniformDataType.Int, 1);
+            DrawDirect(m, matrix);
+            return;
         }
+        if (m_streamVertices + m.VertexCount > STREAM_VERTICES || m_streamIndices + m.IndexCount > STREAM_INDICES ||
+            m_streamDrawCount == m_streamDraws.Length)
+            FlushStream();
+
+        int first = m_streamVertices, n = m.VertexCount;
+        for (int i = 0; i < n; i++) m_streamPos[first + i] = Vector3.Transform(m.m_pos[i], matrix);
+        m.m_uv.AsSpan(0, n).CopyTo(m_streamUv.AsSpan(first));
+        m.m_color.AsSpan(0, n).CopyTo(m_streamColor.AsSpan(first));
+        int at = m_streamIndices;
+        for (int i = 0; i < m.IndexCount; i++) m_streamIndex[at + i] = (ushort)(first + m.m_index[i]);
+        m_streamVertices += n;
+        m_streamIndices += m.IndexCount;
+
+        if (m_streamDrawCount > 0 && m_streamDraws[m_streamDrawCount - 1].SameState(m_passShader, m_passColor, m_passTextures))
+        {
+            m_streamDraws[m_streamDrawCount - 1].IndexCount += m.IndexCount;
+            return;
+        }
+        m_streamDraws[m_streamDrawCount++] = new StreamDraw
+        {
+            Shader = m_passShader,
+            Color = m_passColor,
+            Tex0 = m_passTextures[0], Tex1 = m_passTextures[1], Tex2 = m_passTextures[2], Tex3 = m_passTextures[3],
+            FirstIndex = at,
+            IndexCount = m.IndexCount,
+        };
+    }
+
+    /// <summary>Sends what the stream holds to the device, then raylib's own batch.</summary>
+    void Flush()
+    {
+        FlushStream();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    unsafe void FlushStream()
+    {
+        if (m_streamDrawCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        int set = m_set;
+        m_set = (m_set + 1) % STREAM_SETS;
+        if (m_setVao[set] == 0) CreateStreamSet(set);
+        m_boundVao = m_setVao[set];
+        Rlgl.EnableVertexArray(m_boundVao);
+        fixed (Vector3* p = m_streamPos) Rlgl.UpdateVertexBuffer(m_setPos[set], p, m_streamVertices * sizeof(Vector3), 0);
+        fixed (Vector2* p = m_streamUv) Rlgl.UpdateVertexBuffer(m_setUv[set], p, m_streamVertices * sizeof(Vector2), 0);
+        fixed (Color32* p = m_streamColor) Rlgl.UpdateVertexBuffer(m_setColor[set], p, m_streamVertices * sizeof(Color32), 0);
+        fixed (ushort* p = m_streamIndex) Rlgl.UpdateVertexBufferElements(m_setIndex[set], p, m_streamIndices * sizeof(ushort), 0);
+
+        // The vertices are in drawing space already; only the projection is left to the programs.
+        var projection = Matrix4x4.Transpose(Projection());
+        BeginDeviceState();
+        for (int d = 0; d < m_streamDrawCount; d++)
+        {
+            ref var draw = ref m_streamDraws[d];
+            ApplyState(draw.Shader, projection, draw.Color, draw.Tex0, draw.Tex1, draw.Tex2, draw.Tex3);
+            Rlgl.DrawVertexArrayElements(draw.FirstIndex, draw.IndexCount, null);
+            m_drawCalls++;
+        }
+        EndDeviceState();
+        m_streamVertices = m_streamIndices = m_streamDrawCount = 0;
+    }
+
+    unsafe void CreateStreamSet(int set)
+    {
+        m_setVao[set] = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(m_setVao[set]);
+        m_setPos[set] = VertexBuffer(null, STREAM_VERTICES * sizeof(Vector3), ATTRIB_POSITION, 3, Rlgl.FLOAT, false, true);
+        m_setUv[set] = VertexBuffer(null, STREAM_VERTICES * sizeof(Vector2), ATTRIB_UV, 2, Rlgl.FLOAT, false, true);
+        m_setColor[set] = VertexBuffer(null, STREAM_VERTICES * sizeof(Color32), ATTRIB_COLOR, 4, Rlgl.UNSIGNED_BYTE, true, true);
+        m_setIndex[set] = Rlgl.LoadVertexBufferElement(null, STREAM_INDICES * sizeof(ushort), true);
+        BuffersCreated++;
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>A vertex buffer bound to one attribute of the vertex array being built.</summary>
+    unsafe uint VertexBuffer(void* data, int bytes, int attribute, int size, int type, bool normalized, bool dynamic)
+    {
+        uint id = Rlgl.LoadVertexBuffer(data, bytes, dynamic);
+        Rlgl.SetVertexAttribute((uint)attribute, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)attribute);
+        BuffersCreated++;
+        return id;
+    }
+
+    // What the device was last given within one flush, so that draws in a row change only what differs.
+    // Raylib's own drawing in between changes program and textures, so nothing is assumed across flushes.
+    RaylibShader? m_boundShader;
+    uint m_boundVao;
+    BlendKind m_boundBlend;
+    Color m_boundColor;
+    readonly uint[] m_boundTextures = new uint[4];
+
+    static void BeginDeviceState()
+    {
         Rlgl.DisableDepthTest();
         // Mirrored quads turn their winding around; nothing here is ever back-facing on purpose.
         Rlgl.DisableBackfaceCulling();
+    }
 
-        Rlgl.EnableVertexArray(m.m_vao);
-        Rlgl.DrawVertexArrayElements(0, m.IndexCount, null);
+    void EndDeviceState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
-        DrawCount++;
+        m_boundShader = null;
+    }
+
+    unsafe void ApplyState(RaylibShader s, Matrix4x4 mvp, Color c, uint tex0, uint tex1, uint tex2, uint tex3)
+    {
+        bool newProgram = s != m_boundShader;
+        if (newProgram)
+        {
+            // Blending first: rlgl flushes its batch on a change of blend mode, and that flush unbinds
+            // whatever program and vertex array are in use.
+            if (m_boundShader == null || s.Blend != m_boundBlend)
+            {
+                ApplyBlend(s.Blend);
+                Rlgl.EnableVertexArray(m_boundVao);
+            }
+            m_boundBlend = s.Blend;
+            Rlgl.EnableShader(s.m_program);
+            Rlgl.SetUniformMatrix(s.m_locMvp, mvp);
+            for (int i = 0; i < 4; i++)
+            {
+                if (s.m_locTex[i] < 0) continue;
+                int unit = i;
+                Rlgl.SetUniform(s.m_locTex[i], &unit, (int)ShaderUniformDataType.Int, 1);
+                m_boundTextures[i] = uint.MaxValue;
+            }
+            m_boundShader = s;
+        }
+        if (newProgram || c.r != m_boundColor.r || c.g != m_boundColor.g || c.b != m_boundColor.b || c.a != m_boundColor.a)
+        {
+            Vector4 color = new(c.r, c.g, c.b, c.a);
+            Rlgl.SetUniform(s.m_locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+            m_boundColor = c;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            if (s.m_locTex[i] < 0) continue;
+            uint id = i switch { 0 => tex0, 1 => tex1, 2 => tex2, _ => tex3 };
+            // An empty slot samples raylib's 1x1 white texture rather than whatever was bound last.
+            if (id == 0) id = Rlgl.GetTextureIdDefault();
+            if (id == m_boundTextures[i]) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            m_boundTextures[i] = id;
+        }
+    }
+
+    /// <summary>A mesh too large for the stream draws from its own buffers, refilled only when its geometry changed.</summary>
+    unsafe void DrawDirect(RaylibMesh m, Matrix4x4 matrix)
+    {
+        Flush();
+        if (m.m_deviceStale) UploadOwn(m);
+        BeginDeviceState();
+        m_boundVao = m.m_vao;
+        Rlgl.EnableVertexArray(m_boundVao);
+        ApplyState(m_passShader!, Matrix4x4.Transpose(matrix * Projection()), m_passColor,
+            m_passTextures[0], m_passTextures[1], m_passTextures[2], m_passTextures[3]);
+        Rlgl.DrawVertexArrayElements(0, m.m_deviceIndices, null);
+        m_drawCalls++;
+        EndDeviceState();
+    }
+
+    // Scratch for unrolling: rlgl draws 16-bit indices, so a mesh with more vertices than that goes
+    // to the device as plain triangles.
+    Vector3[] m_scratchPos = Array.Empty<Vector3>();
+    Vector2[] m_scratchUv = Array.Empty<Vector2>();
+    Color32[] m_scratchColor = Array.Empty<Color32>();
+    ushort[] m_scratchIndex = Array.Empty<ushort>();
+
+    unsafe void UploadOwn(RaylibMesh m)
+    {
+        bool unroll = m.VertexCount > ushort.MaxValue;
+        int count = unroll ? m.IndexCount : m.VertexCount;
+        Vector3[] pos = m.m_pos;
+        Vector2[] uv = m.m_uv;
+        Color32[] col = m.m_color;
+        if (unroll)
+        {
+            pos = Grow(ref m_scratchPos, count);
+            uv = Grow(ref m_scratchUv, count);
+            col = Grow(ref m_scratchColor, count);
+            for (int i = 0; i < count; i++)
+            {
+                int src = m.m_index[i];
+                (pos[i], uv[i], col[i]) = (m.m_pos[src], m.m_uv[src], m.m_color[src]);
+            }
+        }
+        var idx = Grow(ref m_scratchIndex, m.IndexCount);
+        for (int i = 0; i < m.IndexCount; i++) idx[i] = unroll ? (ushort)i : (ushort)m.m_index[i];
+
+        if (m.m_vao != 0 && (count > m.m_deviceVertices || m.IndexCount > m.m_deviceIndices)) FreeDeviceBuffers(m);
+        if (m.m_vao == 0)
+        {
+            m.m_vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(m.m_vao);
+            fixed (Vector3* p = pos) m.m_vboPos = VertexBuffer(p, count * sizeof(Vector3), ATTRIB_POSITION, 3, Rlgl.FLOAT, false, m.Dynamic);
+            fixed (Vector2* p = uv) m.m_vboUv = VertexBuffer(p, count * sizeof(Vector2), ATTRIB_UV, 2, Rlgl.FLOAT, false, m.Dynamic);
+            fixed (Color32* p = col) m.m_vboColor = VertexBuffer(p, count * sizeof(Color32), ATTRIB_COLOR, 4, Rlgl.UNSIGNED_BYTE, true, m.Dynamic);
+            fixed (ushort* p = idx) m.m_ebo = Rlgl.LoadVertexBufferElement(p, m.IndexCount * sizeof(ushort), m.Dynamic);
+            BuffersCreated++;
+            Rlgl.DisableVertexArray();
+            m.m_deviceVertices = count;
+        }
+        else
+        {
+            fixed (Vector3* p = pos) Rlgl.UpdateVertexBuffer(m.m_vboPos, p, count * sizeof(Vector3), 0);
+            fixed (Vector2* p = uv) Rlgl.UpdateVertexBuffer(m.m_vboUv, p, count * sizeof(Vector2), 0);
+            fixed (Color32* p = col) Rlgl.UpdateVertexBuffer(m.m_vboColor, p, count * sizeof(Color32), 0);
+            fixed (ushort* p = idx) Rlgl.UpdateVertexBufferElements(m.m_ebo, p, m.IndexCount * sizeof(ushort), 0);
+        }
+        m.m_deviceIndices = m.IndexCount;
+        m.m_deviceStale = false;
+    }
+
+    static void FreeDeviceBuffers(RaylibMesh m)
+    {
+        Rlgl.UnloadVertexBuffer(m.m_vboPos);
+        Rlgl.UnloadVertexBuffer(m.m_vboUv);
+        Rlgl.UnloadVertexBuffer(m.m_vboColor);
+        Rlgl.UnloadVertexBuffer(m.m_ebo);
+        Rlgl.UnloadVertexArray(m.m_vao);
+        m.m_vao = 0;
     }
 
     static void ApplyBlend(BlendKind blend)
@@ -386,7 +605,6 @@ public sealed class RaylibGraphics : IGraphics
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void RlFlush() => Rlgl.DrawRenderBatchActive();
 
     // ---------------------------------------------------------------- render targets
 
@@ -405,7 +623,7 @@ public sealed class RaylibGraphics : IGraphics
                 return p;
             }
         }
-        RlFlush();
+        Flush();
         var target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
@@ -435,7 +653,7 @@ public sealed class RaylibGraphics : IGraphics
 
     void FreeTarget(RaylibRenderTarget t)
     {
-        RlFlush();
+        Flush();
         Raylib.UnloadRenderTexture(t.m_target);
         t.m_unloaded = true;
     }
@@ -447,6 +665,14 @@ public sealed class RaylibGraphics : IGraphics
         foreach (var s in m_shaders.Values)
             if (s != null) Rlgl.UnloadShaderProgram(s.m_program);
         m_shaders.Clear();
+        for (int set = 0; set < STREAM_SETS; set++)
+        {
+            if (m_setVao[set] == 0) continue;
+            foreach (uint id in new[] { m_setPos[set], m_setUv[set], m_setColor[set], m_setIndex[set] }) Rlgl.UnloadVertexBuffer(id);
+            Rlgl.UnloadVertexArray(m_setVao[set]);
+            m_setVao[set] = 0;
+        }
+        m_streamVertices = m_streamIndices = m_streamDrawCount = 0;
     }
 
     public IRenderTarget? ActiveRT
@@ -454,7 +680,7 @@ public sealed class RaylibGraphics : IGraphics
         get => m_active;
         set
         {
-            RlFlush();
+            Flush();
             m_active = value as RaylibRenderTarget;
             BindActive();
         }
@@ -482,7 +708,7 @@ public sealed class RaylibGraphics : IGraphics
         // Nothing we draw tests depth, so a depth-only clear has no visible effect, and a colour
         // clear may clear depth along with it (rlgl clears both in one call).
         if (!color) return;
-        RlFlush();
+        Flush();
         Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Rlgl.ClearScreenBuffers();
     }
@@ -512,7 +738,7 @@ public sealed class RaylibGraphics : IGraphics
                 data[dst + x + 3] = a;
             }
         }
-        RlFlush();
+        Flush();
         uint id;
         fixed (byte* p = data) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
@@ -534,7 +760,7 @@ public sealed class RaylibGraphics : IGraphics
             FreeTarget(rt);
             return;
         }
-        RlFlush();
+        Flush();
         Rlgl.UnloadTexture(t.Id);
         t.m_unloaded = true;
     }
@@ -542,7 +768,7 @@ public sealed class RaylibGraphics : IGraphics
     /// <summary>Reads a target back, top row first, as RGBA bytes (premultiplied, as stored).</summary>
     internal unsafe byte[]? ReadPixels(RaylibRenderTarget rt)
     {
-        RlFlush();
+        Flush();
         byte* p = (byte*)Rlgl.ReadTexturePixels(rt.Id, rt.Width, rt.Height, PixelFormat.UncompressedR8G8B8A8);
         if (p == null) return null;
         int stride = rt.Width * 4;

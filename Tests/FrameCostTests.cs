@@ -1,0 +1,126 @@
+using Kiv.Desktop;
+using Kiv.Platform;
+using Xunit;
+
+namespace Kiv.Tests;
+
+/// <summary>Once a screen has drawn a frame or two, its later frames allocate nothing and make no buffer, text included.</summary>
+[Collection("game")]
+public class FrameCostTests
+{
+    // The level's own screen shows no text while the hero walks; its pause popup does.
+    public static TheoryData<string, bool> Screens => new()
+    {
+        { "map", true }, { "level", false }, { "pause", true }, { "settings", true }, { "life shop", true },
+        { "message", true }, { "bench", true },
+    };
+
+    /// <summary>Opens the screen and returns one frame of it.</summary>
+    static Action Open(GameHarness h, string screen)
+    {
+        var g = h.Game;
+        switch (screen)
+        {
+            case "level":
+            case "pause":
+                g.LoadLevel(33);
+                h.Frames(30);
+                if (screen == "pause") g.ShowResult(G.RESULT_PAUSE);
+                break;
+            case "settings": g.ShowSetting(); break;
+            case "life shop": g.ShowLifeShop(); break;
+            case "message": g.ShowMessage("The tower is taller than it looks from the ground."); break;
+            case "bench":
+                return () =>
+                {
+                    h.Frame();
+                    G.SetRT(G.CreateRT());
+                    BenchScene.Draw(g);
+                    g.RenderNow();
+                };
+        }
+        return h.Frame;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void AFrameAllocatesNothingAndMakesNoBuffer(string screen, bool text)
+    {
+        var h = new GameHarness();
+        h.Frames(2);
+        var frame = Open(h, screen);
+        for (int i = 0; i < 30; i++) frame();
+
+        var font = h.Game.m_lib_game_font.m_anims[0].m_textures[0].Name;
+        Assert.Equal(text, h.Record(frame).Any(d => d.Texture == font));
+
+        // The runtime may allocate now and then on this thread (tiering up hot methods), so the best of a
+        // few bursts is taken: an allocation in a frame would show in every one.
+        long best = long.MaxValue;
+        int buffers = h.Graphics.BuffersCreated, meshes = h.Graphics.MeshesCreated;
+        for (int k = 0; k < 5; k++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) frame();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal(buffers, h.Graphics.BuffersCreated);
+        Assert.Equal(meshes, h.Graphics.MeshesCreated);
+    }
+}
+
+/// <summary>The bench line's device figures, from a fixture that makes and draws a known number of meshes a frame.</summary>
+public class BenchLineTests
+{
+    sealed class MeshHooks : IFrameHooks
+    {
+        public int Draws, NewMeshesUntil;
+        IPlatform m_platform;
+        IMaterial m_material;
+        IMesh m_triangle;
+        int m_frame;
+        static readonly System.Numerics.Vector3[] s_corners = { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0) };
+        static readonly int[] s_order = { 0, 1, 2 };
+
+        public void OnCreate(IPlatform platform) => m_platform = platform;
+
+        public void OnStart()
+        {
+            var gfx = m_platform.Graphics;
+            m_material = gfx.CreateMaterial(gfx.FindShader("KIV/Brush"));
+            m_triangle = gfx.CreateMesh(s_corners, null, null, s_order, true);
+        }
+
+        public void OnUpdate() { }
+
+        public void OnPostRender()
+        {
+            var gfx = m_platform.Graphics;
+            // Until then a new mesh every frame, as geometry rebuilt instead of refilled would make.
+            if (++m_frame <= NewMeshesUntil) gfx.DestroyMesh(gfx.CreateMesh(s_corners, null, null, s_order, true));
+            else gfx.UpdateMesh(m_triangle, s_corners, null, null, s_order);
+            m_material.SetPass(0);
+            for (int i = 0; i < Draws; i++) gfx.DrawMeshNow(m_triangle, System.Numerics.Matrix4x4.Identity);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 0, 0)]
+    [InlineData(7, int.MaxValue, 4)]
+    // Meshes made only during the ten frames of warm-up do not count.
+    [InlineData(5, 8, 0)]
+    public void TheLineEndsWithWallTimeDrawCallsAndBuffersMadeAfterTheWarmUp(int draws, int newMeshesUntil, int buffers)
+    {
+        var backend = new Kiv.Platform.Headless.HeadlessBackend(GameHarness.FindAssets());
+        var hooks = new MeshHooks { Draws = draws, NewMeshesUntil = newMeshesUntil };
+        var output = new StringWriter();
+        new FrameRunner(backend, hooks, new RunOptions { Frames = 40, Step = 1f / 60, Bench = true, Out = output }).Run();
+        string line = output.ToString().Trim();
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"gc collections \d+, wall ms per frame median [0-9.]+, draw calls per frame median (\d+), buffers created per frame max (\d+) \(after warm-up\)$");
+        Assert.True(m.Success, line);
+        Assert.Equal(draws, int.Parse(m.Groups[1].Value));
+        Assert.Equal(buffers, int.Parse(m.Groups[2].Value));
+    }
+}
