@@ -249,4 +249,28 @@ public class RealWindowTests : IDisposable
         Assert.True(Lit(1100, 200, 400) > 50, "the second long text is missing");
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
+
+    [Fact]
+    public void AWindowTallerThanTheDriverCanDrawAtOnceStillShowsTheGame()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        // 540 x 9000 asks for a canvas of 1024 x 17066, past the 16384 the usual driver can make.
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var script = Script.Parse(new[] { "at 2 resize 540 9000" }, "tall");
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Frames = 30, Script = script, Out = TextWriter.Null, Err = err });
+        runner.Run();
+        string shot = Path.Combine(m_root, "tall.png");
+        Directory.CreateDirectory(m_root);
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        Assert.Equal((540, 9000), (img.Width, img.Height));
+        foreach (int y in new[] { 1000, 4500, 8000 })
+        {
+            var colours = new HashSet<(int, int, int)>();
+            for (int x = 0; x < 540; x += 9) { var p = img.At(x, y); colours.Add((p.r, p.g, p.b)); }
+            Assert.True(colours.Count > 8, $"row {y} of the tall window is {colours.Count} colour(s): {err}");
+        }
+    }
 }

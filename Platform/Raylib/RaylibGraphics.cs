@@ -612,6 +612,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        Fit(ref width, ref height);
         LiveTemporaryTargets++;
         for (int i = m_pool.Count - 1; i >= 0; i--)
         {
@@ -624,10 +625,42 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
             }
         }
         Flush();
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = LoadTarget(ref width, ref height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         return new RaylibRenderTarget("rt" + (++m_rtCount), target);
+    }
+
+    // The longest side the driver has made a target of; a taller canvas is drawn at a smaller scale.
+    int m_maxTargetSide = 16384;
+
+    void Fit(ref int width, ref int height)
+    {
+        int side = Math.Max(width, height);
+        if (side <= m_maxTargetSide) return;
+        float scale = (float)m_maxTargetSide / side;
+        width = Math.Max(1, (int)(width * scale));
+        height = Math.Max(1, (int)(height * scale));
+    }
+
+    /// <summary>
+    /// A target of the asked size, or of the same shape scaled down until the driver can make one: the
+    /// game draws in the target's own coordinates, so a smaller one only costs sharpness, where an
+    /// incomplete one would show nothing at all.
+    /// </summary>
+    RenderTexture2D LoadTarget(ref int width, ref int height)
+    {
+        while (true)
+        {
+            Fit(ref width, ref height);
+            RenderTexture2D target;
+            using (NativeLog.Capture()) target = Raylib.LoadRenderTexture(width, height);
+            if (target.Id != 0 && Rlgl.FramebufferComplete(target.Id)) return target;
+            Raylib.UnloadRenderTexture(target);
+            if (Math.Max(width, height) <= 64) throw new InvalidOperationException($"the graphics driver cannot make a {width}x{height} drawing target");
+            m_maxTargetSide = Math.Max(width, height) * 3 / 4;
+            m_err.WriteLine($"warning: the graphics driver cannot make a {width}x{height} drawing target; the game draws at most {m_maxTargetSide} pixels high or wide");
+        }
     }
 
     public void ReleaseTemporaryRT(IRenderTarget rt)
