@@ -55,6 +55,7 @@ readme() {
   printf '%s\n' "${text//@PROGRESS@/$2}"
 }
 
+made=()
 for rid in "${rids[@]}"; do
   echo "release: $rid"
   top="$work/kiv-$version-$rid"
@@ -94,5 +95,6 @@ Control-click Kiv.app, choose Open and confirm." '~/Library/Application Support/
   "${tool[@]}" pack "$top" "$archive"
   "${tool[@]}" check "$archive" "$rid" "$version"
   rm -rf "$top"
+  made+=("$archive")
 done
-ls -l dist/kiv-"$version"-*
+ls -l "${made[@]}"

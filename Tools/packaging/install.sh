@@ -14,9 +14,14 @@ launcher="$HOME/.local/bin/kiv"
 entry="$data/applications/kiv.desktop"
 sizes="48 128 256"
 
+# Desktops that keep a cache of menu entries or icons are told of the change; none is made where there was none.
 refresh() {
-  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+  if [ -f "$data/applications/mimeinfo.cache" ] && command -v update-desktop-database >/dev/null 2>&1; then
+    update-desktop-database -q "$data/applications" 2>/dev/null || true
+  fi
+  if [ -f "$data/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+    gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+  fi
 }
 
 uninstall() {
@@ -24,8 +29,13 @@ uninstall() {
   # The launcher is ours only if it still starts our game.
   if [ -f "$launcher" ] && grep -q "^exec \"$game/Kiv\"" "$launcher" 2>/dev/null; then rm -f "$launcher"; fi
   rm -f "$entry"
-  for n in $sizes; do rm -f "$data/icons/hicolor/${n}x$n/apps/kiv.png"; done
+  for n in $sizes; do
+    rm -f "$data/icons/hicolor/${n}x$n/apps/kiv.png"
+    rmdir "$data/icons/hicolor/${n}x$n/apps" "$data/icons/hicolor/${n}x$n" 2>/dev/null || true
+  done
   refresh
+  # Folders the install made and that are empty again go too; rmdir leaves any that still hold something.
+  rmdir "$data/icons/hicolor" "$data/icons" "$data/applications" "$(dirname "$launcher")" 2>/dev/null || true
   echo "Kiv removed. Progress is kept in ${XDG_CONFIG_HOME:-$HOME/.config}/Kiv; delete that folder to forget it too."
 }
 
