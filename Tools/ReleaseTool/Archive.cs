@@ -26,8 +26,9 @@ public static class Archive
         else throw new ArgumentException($"'{archive}': a release archive ends in .tar.gz or .zip");
     }
 
-    // A zip written on Unix records each file's mode in the high half of its external attributes, which
-    // is how an unpacked macOS bundle keeps its program runnable.
+    // A zip keeps a file's Unix mode in the high half of its external attributes, which is how an unpacked
+    // macOS bundle keeps its program runnable; the mode is set whole here, file type included, rather
+    // than left to what the runtime fills in.
     static void WriteZip(string folder, string archive)
     {
         string top = Path.GetFileName(folder);

@@ -110,7 +110,8 @@ public static class Layout
         {
             if (!byPath.TryGetValue(rule.Path, out var e)) { problems.Add($"{rule.Path} is missing"); continue; }
             if (rule.Executable && !e.Executable) problems.Add($"{rule.Path} is not executable");
-            if (rule.Native && Machine(e.Head) is var m && m != machine) problems.Add($"{rule.Path} is {m ?? "not native code"}, not {machine}");
+            if (rule.Native && Machine(e.Head) is var m && m != machine)
+                problems.Add(m == null ? $"{rule.Path} is not native code, {machine} wanted" : $"{rule.Path} is {m}, not {machine}");
         }
         if (byPath.TryGetValue("Kiv.app/Contents/Info.plist", out var plist))
         {
