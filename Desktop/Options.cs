@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Kiv.Platform;
 
 namespace Kiv.Desktop;
@@ -19,6 +20,7 @@ public sealed class Options
     public int Level;
     public string Scene;
     public bool Help;
+    public bool Version;
     public bool NoVsync;
     public string Assets;
 
@@ -43,7 +45,17 @@ public sealed class Options
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
   --no-vsync         do not wait for the display between frames
   --assets DIR       load the game's data from DIR instead of the Assets folder beside the program
+  --version          show the program's version
   --help             show this text";
+
+    /// <summary>"Kiv 1.0.0": the build's version without the source revision the SDK appends after '+'.</summary>
+    public static string VersionLine()
+    {
+        var asm = typeof(Options).Assembly;
+        string v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "";
+        int plus = v.IndexOf('+');
+        return "Kiv " + (plus >= 0 ? v[..plus] : v);
+    }
 
     /// <summary>Parses the arguments; a bad one throws ArgumentException with a one-line reason.</summary>
     public static Options Parse(string[] args)
@@ -74,6 +86,7 @@ public sealed class Options
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--window":
                 {
                     string v = Value();

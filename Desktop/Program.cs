@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
@@ -25,6 +26,11 @@ public static class Program
         if (o.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (o.Version)
+        {
+            Console.WriteLine(Options.VersionLine());
             return 0;
         }
 

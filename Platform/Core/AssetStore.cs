@@ -23,11 +23,19 @@ public sealed class AssetStore
     /// <summary>The bottom folder, the one the program was pointed at.</summary>
     public string Root { get; }
 
-    /// <summary>The folder "Assets" beside the program, or the nearest one above the working folder.</summary>
+    /// <summary>
+    /// The folder "Assets" beside the program (in a macOS bundle, in its Resources), or the nearest one above
+    /// the working folder.
+    /// </summary>
     public static string FindRoot()
     {
         string beside = System.IO.Path.Combine(AppContext.BaseDirectory, "Assets");
         if (Directory.Exists(beside)) return beside;
+        if (OperatingSystem.IsMacOS())
+        {
+            string bundle = System.IO.Path.GetFullPath(System.IO.Path.Combine(AppContext.BaseDirectory, "..", "Resources", "Assets"));
+            if (Directory.Exists(bundle)) return bundle;
+        }
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
         {
             string p = System.IO.Path.Combine(d.FullName, "Assets");

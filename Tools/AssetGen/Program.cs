@@ -1,5 +1,5 @@
 // Regenerates the committed art, sound and font files under Assets/.
-// Usage: dotnet run --project Tools/AssetGen -c Release -- [all|textures|audio|font] [--out DIR]
+// Usage: dotnet run --project Tools/AssetGen -c Release -- [all|textures|icons|audio|font] [--out DIR]
 // Every generator is deterministic: the same sources give the same bytes.
 namespace Kiv.AssetGen;
 
@@ -12,12 +12,13 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
-            else if (args[i] is "all" or "textures" or "audio" or "font") what = args[i];
+            else if (args[i] is "all" or "textures" or "icons" or "audio" or "font") what = args[i];
             else { Console.Error.WriteLine($"AssetGen: unknown argument '{args[i]}'"); return 2; }
         }
         outDir ??= FindAssets();
         if (outDir == null) { Console.Error.WriteLine("AssetGen: cannot find the Assets folder; pass --out DIR"); return 2; }
         if (what is "all" or "textures") TextureGen.Generate(outDir);
+        if (what is "all" or "icons") IconGen.Generate(outDir);
         if (what is "all" or "font") FontGen.Generate(outDir);
         if (what is "all" or "audio") AudioGen.Generate(outDir);
         return 0;

@@ -89,7 +89,9 @@ sealed class Pic : IDisposable
         SetPixels(px);
     }
 
-    public void Save(string file)
+    public void Save(string file) => File.WriteAllBytes(file, Png());
+
+    public byte[] Png()
     {
         var px = Pixels();
         Unpremultiply(px);
@@ -99,7 +101,7 @@ sealed class Pic : IDisposable
         Marshal.Copy(px, 0, bmp.GetPixels(), px.Length);
         using var pix = bmp.PeekPixels();
         using var png = pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
-        File.WriteAllBytes(file, png.ToArray());
+        return png.ToArray();
     }
 
     static void Unpremultiply(byte[] px)

@@ -1,0 +1,134 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Kiv.ReleaseTool;
+
+/// <summary>One file of a release archive as the checks see it: its path under the top folder, whether it
+/// may be run, and its first bytes.</summary>
+public sealed record Entry(string Path, bool Executable, byte[] Head);
+
+/// <summary>What a release archive must hold for each system, and whether an archive does.</summary>
+public static class Layout
+{
+    public static readonly string[] Rids = { "linux-x64", "win-x64", "osx-x64", "osx-arm64" };
+
+    /// <summary>The archive's top folder, named like the archive.</summary>
+    public static string Folder(string version, string rid) => $"kiv-{version}-{rid}";
+
+    public static string ArchiveName(string version, string rid) =>
+        Folder(version, rid) + (rid.StartsWith("linux-", StringComparison.Ordinal) ? ".tar.gz" : ".zip");
+
+    /// <summary>Where the program's own files go: beside the top folder, or in the macOS bundle.</summary>
+    public static string ProgramDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/MacOS/" : "";
+
+    public static string AssetsDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/Resources/Assets/" : "Assets/";
+
+    /// <summary>A native file's machine, as named in the checks: "ELF x86-64", "PE x86-64", "Mach-O arm64"...; null when it is none of these.</summary>
+    public static string? Machine(byte[] head)
+    {
+        if (head.Length >= 20 && head[0] == 0x7F && head[1] == 'E' && head[2] == 'L' && head[3] == 'F')
+            return head[4] == 2 && BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(18)) == 0x3E ? "ELF x86-64" : "ELF other";
+        if (head.Length >= 0x40 && head[0] == 'M' && head[1] == 'Z')
+        {
+            int pe = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(0x3C));
+            if (pe < 0 || pe + 6 > head.Length || Encoding.ASCII.GetString(head, pe, 4) != "PE\0\0") return "PE unknown";
+            return BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(pe + 4)) == 0x8664 ? "PE x86-64" : "PE other";
+        }
+        if (head.Length >= 8 && BinaryPrimitives.ReadUInt32LittleEndian(head) == 0xFEEDFACF)
+            return BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(4)) switch
+            {
+                0x01000007 => "Mach-O x86-64",
+                0x0100000C => "Mach-O arm64",
+                _ => "Mach-O other",
+            };
+        return null;
+    }
+
+    /// <summary>The machine a system's native files are built for.</summary>
+    public static string MachineOf(string rid) => rid switch
+    {
+        "linux-x64" => "ELF x86-64",
+        "win-x64" => "PE x86-64",
+        "osx-x64" => "Mach-O x86-64",
+        "osx-arm64" => "Mach-O arm64",
+        _ => throw new ArgumentException($"no release for '{rid}' (known: {string.Join(", ", Rids)})"),
+    };
+
+    /// <summary>A file the archive must hold: its path, whether it must be executable and whether it is native code of the system.</summary>
+    public sealed record Rule(string Path, bool Executable = false, bool Native = false);
+
+    public static IReadOnlyList<Rule> Required(string rid)
+    {
+        MachineOf(rid);
+        string bin = ProgramDir(rid), assets = AssetsDir(rid);
+        var rules = new List<Rule>
+        {
+            new("README.txt"),
+            new("licenses/font-OFL.txt"),
+            new("licenses/raylib-zlib.txt"),
+            new("licenses/dotnet-LICENSE.TXT"),
+            new("licenses/dotnet-THIRD-PARTY-NOTICES.TXT"),
+            new(bin + "Kiv.dll"),
+            new(bin + "Kiv.runtimeconfig.json"),
+            new(bin + "System.Private.CoreLib.dll"),
+            new(assets + "Text/db"),
+            new(assets + "Text/font"),
+            new(assets + "Icons/kiv-48.png"),
+        };
+        switch (rid)
+        {
+            case "linux-x64":
+                rules.Add(new("Kiv", Executable: true, Native: true));
+                rules.Add(new("libraylib.so", Native: true));
+                rules.Add(new("install.sh", Executable: true));
+                rules.Add(new("kiv.desktop"));
+                rules.Add(new(assets + "Icons/kiv-128.png"));
+                rules.Add(new(assets + "Icons/kiv-256.png"));
+                break;
+            case "win-x64":
+                rules.Add(new("Kiv.exe", Native: true));
+                rules.Add(new("raylib.dll", Native: true));
+                break;
+            default:
+                rules.Add(new(bin + "Kiv", Executable: true, Native: true));
+                rules.Add(new(bin + "libraylib.dylib", Native: true));
+                rules.Add(new("Kiv.app/Contents/Info.plist"));
+                rules.Add(new("Kiv.app/Contents/Resources/kiv.icns"));
+                break;
+        }
+        return rules;
+    }
+
+    /// <summary>What is wrong with an archive's entries for this system and version, one line each; none when it is complete.</summary>
+    public static List<string> Problems(string rid, string version, IEnumerable<Entry> entries)
+    {
+        var byPath = new Dictionary<string, Entry>();
+        foreach (var e in entries) byPath[e.Path] = e;
+        string machine = MachineOf(rid);
+        var problems = new List<string>();
+        foreach (var rule in Required(rid))
+        {
+            if (!byPath.TryGetValue(rule.Path, out var e)) { problems.Add($"{rule.Path} is missing"); continue; }
+            if (rule.Executable && !e.Executable) problems.Add($"{rule.Path} is not executable");
+            if (rule.Native && Machine(e.Head) is var m && m != machine)
+                problems.Add(m == null ? $"{rule.Path} is not native code, {machine} wanted" : $"{rule.Path} is {m}, not {machine}");
+        }
+        if (byPath.TryGetValue("Kiv.app/Contents/Info.plist", out var plist))
+        {
+            string text = Encoding.UTF8.GetString(plist.Head);
+            foreach (var (key, value) in new[] { ("CFBundleExecutable", "Kiv"), ("CFBundleShortVersionString", version), ("CFBundleIconFile", "kiv.icns") })
+                if (!text.Contains($"<key>{key}</key>") || !PlistValue(text, key).Equals(value, StringComparison.Ordinal))
+                    problems.Add($"Info.plist: {key} is not '{value}'");
+        }
+        return problems;
+    }
+
+    // The string after <key>KEY</key>, or "" when there is none.
+    static string PlistValue(string text, string key)
+    {
+        int k = text.IndexOf($"<key>{key}</key>", StringComparison.Ordinal);
+        if (k < 0) return "";
+        int s = text.IndexOf("<string>", k, StringComparison.Ordinal), e = text.IndexOf("</string>", k, StringComparison.Ordinal);
+        return s < 0 || e < s ? "" : text[(s + 8)..e];
+    }
+}
