@@ -115,8 +115,7 @@ public class DesktopWindowTests : IDisposable
         Assert.Equal($"warning: window icon '{Path.Combine(assets, "Icons", "kiv-48.png")}' could not be decoded",
             Assert.Single(err.Split('\n'), l => l.Contains("icon")));
 
-        File.Delete(Path.Combine(assets, "Icons", "kiv-48.png"));
-        File.Delete(Path.Combine(assets, "Icons", "kiv-256.png"));
+        Directory.Delete(Path.Combine(assets, "Icons"), true);
         (code, err) = Run("--frames", "3", "--assets", assets);
         Assert.Equal(0, code);
         Assert.Contains("missing texture 'Icons/kiv-256.png'", Assert.Single(err.Split('\n'), l => l.Contains("icon")));
