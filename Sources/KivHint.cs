@@ -9,7 +9,7 @@ public class KivHint
 {
     public const int WAY_NONE = 0, WAY_WIN = 1, WAY_STAR = 2;
     /// <summary>Walks one answer may take; a puzzle that needs more gets no answer rather than a guess.</summary>
-    public const int MAX_WALKS = 200000;
+    public const int MAX_WALKS = 4000;
 
     /// <summary>The best each ladder leads to: nothing, the exit, or the exit with the star (any win once the star is his).</summary>
     public int m_wayA, m_wayB;
@@ -19,9 +19,20 @@ public class KivHint
     KivBoard m_board;
     KivPuzzle m_boardPuzzle;
     ulong m_starMask;
+    /// <summary>The cells whose flag or offset play can change: doors, guards, monsters, tunnels and slabs.</summary>
+    int[] m_live = Array.Empty<int>();
     bool m_starTaken;
     int m_goal;
-    readonly List<KivBoard.Run> m_path = new();
+    readonly HashSet<KivBoard.Run> m_path;
+    readonly Dictionary<KivBoard.Run, int> m_known;
+    int m_cuts;
+
+    public KivHint()
+    {
+        var alike = new Alike { m_hint = this };
+        m_path = new HashSet<KivBoard.Run>(alike);
+        m_known = new Dictionary<KivBoard.Run, int>(alike);
+    }
 
     /// <summary>
     /// Answers for the hero waiting at a choice of his puzzle; false when there is no answer to give.
@@ -41,6 +52,8 @@ public class KivHint
         m_starTaken = !star || m_starMask == 0 || (index < level.m_stars.Length && level.m_stars[index]);
         m_goal = m_starTaken ? WAY_WIN : WAY_STAR;
         m_path.Clear();
+        m_known.Clear();
+        m_cuts = 0;
         m_path.Add(s);
         m_wayA = Way(s, m_board.m_choiceA[s.m_row]);
         m_wayB = Way(s, m_board.m_choiceB[s.m_row]);
@@ -90,6 +103,13 @@ public class KivHint
         m_board = new KivBoard(rows);
         m_boardPuzzle = puzzle;
         m_starMask = 0;
+        var live = new List<int>();
+        for (int i = 0; i < m_board.m_cells.Length; i++)
+        {
+            int t = m_board.m_type[i];
+            if (t == G.ITEM_DOOR || t == G.ITEM_GUARD || t == G.ITEM_MONSTER || t == G.ITEM_TUNNEL || t == G.ITEM_SLAB) live.Add(i);
+        }
+        m_live = live.ToArray();
         for (int i = 0; i < m_board.m_cells.Length; i++)
         {
             if (m_board.m_type[i] != G.ITEM_STAR) continue;
@@ -113,21 +133,52 @@ public class KivHint
         var stop = m_board.Go(r, target);
         if (stop == KivBoard.Stop.Win) return m_starTaken || (r.m_touched & m_starMask) != 0 ? WAY_STAR : WAY_WIN;
         if (stop != KivBoard.Stop.Choice) return WAY_NONE;
+        if (m_known.TryGetValue(r, out int known)) return known;
         // A tunnel may carry him back to a choice he already faced on this way, everything as it was:
         // going round again cannot lead anywhere the first time did not.
-        for (int i = 0; i < m_path.Count; i++)
-            if (Same(m_path[i], r)) return WAY_NONE;
-        m_path.Add(r);
+        if (!m_path.Add(r))
+        {
+            m_cuts++;
+            return WAY_NONE;
+        }
+        int cuts = m_cuts;
         int best = Way(r, m_board.m_choiceA[r.m_row]);
         if (best < m_goal) best = Math.Max(best, Way(r, m_board.m_choiceB[r.m_row]));
-        m_path.RemoveAt(m_path.Count - 1);
+        m_path.Remove(r);
+        // Different ways often meet in the same state; what it leads to is kept, unless a loop was cut
+        // short below it, since that answer depends on the way that came to it.
+        if (m_cuts == cuts) m_known[r] = best;
         return best;
     }
 
-    bool Same(KivBoard.Run a, KivBoard.Run b)
+    /// <summary>Two choices alike in all that decides what follows: the hero, the tunnel he left, every flag and offset, and the star.</summary>
+    sealed class Alike : IEqualityComparer<KivBoard.Run>
     {
-        if (a.m_row != b.m_row || a.m_col != b.m_col || a.m_lastTunnel != b.m_lastTunnel) return false;
-        if (((a.m_touched ^ b.m_touched) & m_starMask) != 0 && !m_starTaken) return false;
-        return a.m_flag.AsSpan().SequenceEqual(b.m_flag) && a.m_dc.AsSpan().SequenceEqual(b.m_dc);
+        public KivHint m_hint;
+
+        bool Star(KivBoard.Run s) => !m_hint.m_starTaken && (s.m_touched & m_hint.m_starMask) != 0;
+
+        public bool Equals(KivBoard.Run a, KivBoard.Run b)
+        {
+            if (a.m_row != b.m_row || a.m_col != b.m_col || a.m_lastTunnel != b.m_lastTunnel || Star(a) != Star(b)) return false;
+            foreach (int i in m_hint.m_live)
+                if (a.m_flag[i] != b.m_flag[i] || a.m_dc[i] != b.m_dc[i]) return false;
+            return true;
+        }
+
+        public int GetHashCode(KivBoard.Run s)
+        {
+            var h = new HashCode();
+            h.Add(s.m_row);
+            h.Add(s.m_col);
+            h.Add(s.m_lastTunnel);
+            h.Add(Star(s));
+            foreach (int i in m_hint.m_live)
+            {
+                h.Add(s.m_flag[i]);
+                h.Add(s.m_dc[i]);
+            }
+            return h.ToHashCode();
+        }
     }
 }

@@ -11,6 +11,9 @@ public class HintButtonTests
     const string B_WINS = "$#....#. ..~..=..";
     // A walks into the spike, B lands on one.
     const string LOST = "$#....#. ..~.=.~.";
+    // Forty choices, every one of them leading on to the last, which alone decides: the ways meet in the
+    // same few states, and a search that does not see it would walk 2^40 of them.
+    static readonly string TALL = "$#....#. " + string.Concat(Enumerable.Repeat(".#....#. ", 39));
 
     readonly LevelFixture f = new();
     MemoryPrefs Prefs => f.H.Prefs();
@@ -47,6 +50,8 @@ public class HintButtonTests
         { "free on level 3", B_WINS, 2, 0, 1, null, 0 },
         { "lost, nothing charged", LOST, 3, 2, -1, KivLevel.HINT_NO_WAY, 2 },
         { "lost on the first floor", LOST, 0, 0, -1, KivLevel.HINT_NO_WAY, 0 },
+        { "a tall puzzle, both lead on", TALL + "..~.=...", 3, 2, 0, null, 1 },
+        { "a tall puzzle, lost at the end", TALL + "..~.=~..", 3, 2, -1, KivLevel.HINT_NO_WAY, 2 },
     };
 
     [Theory]

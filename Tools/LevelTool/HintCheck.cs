@@ -59,9 +59,14 @@ public static class HintCheck
                 p.m_answered = hint.Ask(level, star: false);
                 p.m_plainA = hint.m_wayA != KivHint.WAY_NONE;
                 p.m_plainB = hint.m_wayB != KivHint.WAY_NONE;
-                long t = Stopwatch.GetTimestamp();
-                p.m_answered &= hint.Ask(level);
-                p.m_ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                // the quickest of a few asks: a collection in the middle of one is no part of the search
+                p.m_ms = double.MaxValue;
+                for (int i = 0; i < 3; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    p.m_answered &= hint.Ask(level);
+                    p.m_ms = Math.Min(p.m_ms, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                }
                 p.m_walks = hint.m_walks;
                 p.m_wayA = hint.m_wayA;
                 p.m_wayB = hint.m_wayB;
