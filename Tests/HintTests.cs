@@ -42,6 +42,8 @@ public sealed class HintTests : IClassFixture<ShippedHints>
         Assert.Empty(m_shipped.Errors);
         // 180 puzzles, each with at least its first choice
         Assert.True(m_shipped.Points.Count > 180, $"{m_shipped.Points.Count} choices");
+        // a tunnel that carries the hero back above a choice row asks for more choices than the puzzle has rows
+        Assert.Contains(m_shipped.Points, p => p.point.m_path.Length >= p.survey.m_choiceRows);
         Assert.All(m_shipped.Points, p => Assert.True(p.point.m_answered, $"{p.point.Where(p.survey)}: no answer"));
         Assert.All(m_shipped.Points, p => Assert.True(p.point.m_untouched, $"{p.point.Where(p.survey)}: asking changed the level"));
     }
