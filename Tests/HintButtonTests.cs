@@ -14,6 +14,9 @@ public class HintButtonTests
     // Forty choices, every one of them leading on to the last, which alone decides: the ways meet in the
     // same few states, and a search that does not see it would walk 2^40 of them.
     static readonly string TALL = "$#....#. " + string.Concat(Enumerable.Repeat(".#....#. ", 39));
+    // Sixteen choices, each firing the slab it lands on, and every way lost at the end: no two ways meet,
+    // and 2^16 of them are more than one answer may weigh.
+    static readonly string WIDE = "$#....#. " + string.Concat(Enumerable.Repeat(".D#..#D. .#D..D#. ", 8)) + "..~.=~..";
 
     readonly LevelFixture f = new();
     MemoryPrefs Prefs => f.H.Prefs();
@@ -52,6 +55,7 @@ public class HintButtonTests
         { "lost on the first floor", LOST, 0, 0, -1, KivLevel.HINT_NO_WAY, 0 },
         { "a tall puzzle, both lead on", TALL + "..~.=...", 3, 2, 0, null, 1 },
         { "a tall puzzle, lost at the end", TALL + "..~.=~..", 3, 2, -1, KivLevel.HINT_NO_WAY, 2 },
+        { "too many ways to weigh", WIDE, 3, 2, -1, KivLevel.HINT_TOO_BIG, 2 },
     };
 
     [Theory]
