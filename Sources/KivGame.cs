@@ -42,7 +42,7 @@ public sealed class KivGame
     public KivMesh m_mesh, m_meshGround, m_meshText, m_meshFrame;
     public KivFont m_font;
 
-    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
+    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
 
     public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
@@ -95,6 +95,7 @@ public sealed class KivGame
         ("game_frame_corner", "game/frame_corner", 32, 32, 16, 16),
         ("game_frame_border2", "game/frame_border2", 32, 32, 16, 16),
         ("game_frame_corner2", "game/frame_corner2", 32, 32, 16, 16),
+        ("game_hint", "game/hint", 128, 128, 64, 64),
         ("game_home", "game/home", 128, 128, 64, 64),
         ("game_label", "game/label", 300, 128, 150, 64),
         ("game_label2", "game/label2", 300, 128, 150, 64),
@@ -199,6 +200,7 @@ public sealed class KivGame
         m_lib_game_policy = Lib("game_policy");
         m_lib_game_restart = Lib("game_restart");
         m_lib_game_setting = Lib("game_setting");
+        m_lib_game_hint = Lib("game_hint");
         m_lib_game_sound = Lib("game_sound");
         m_lib_game_unlocked = Lib("game_unlocked");
         m_lib_game_web = Lib("game_web");

@@ -83,8 +83,9 @@ public class KivLevel
     public KivSprite m_spriteDoor, m_spriteSlabOff, m_spriteSlabOn, m_spriteSlabDoor, m_spriteSlabGuard, m_spriteSlabMonster, m_spriteSlabTunnel;
     public KivSprite m_spriteHero, m_spriteGuardStop, m_spriteGuardRun, m_spriteGuardArrowMove, m_spriteGuardArrowTurn;
     public KivSprite m_spriteMonsterBack, m_spriteMonsterDir;
+    public KivSprite m_spriteHint;
 
-    public Rec2 m_rcSetting, m_rcMenu, m_rcChoiceA, m_rcChoiceB;
+    public Rec2 m_rcSetting, m_rcMenu, m_rcChoiceA, m_rcChoiceB, m_rcHint;
     public Color m_colorBack;
 
     public List<KivPuzzle> m_puzzles = new();
@@ -121,6 +122,15 @@ public class KivLevel
     public int m_solutionPlayCallCount;
     public float m_zoomPos;
     public float m_timeSuccess;
+
+    public KivHint m_hint = new();
+    /// <summary>The ladder the hint lit, 0 for A and 1 for B, until the next choice; -1 for none.</summary>
+    public int m_hintChoice = -1;
+    public float m_timeHint;
+
+    public const string HINT_NO_WAY = "NO WAY ON FROM HERE";
+    public const string HINT_NO_DIAMOND = "A HINT COSTS ONE DIAMOND. WIN A LEVEL FOR ONE, WITH ALL THREE STARS FOR TWO";
+    public const string HINT_TOO_BIG = "THIS PUZZLE IS TOO BIG FOR A HINT";
 
     /// <summary>Where the success run ends, in front of the chest, and where its zoom centres.</summary>
     const float SUCCESS_X = 700, CHEST_ZOOM_X = 832;
@@ -165,6 +175,7 @@ public class KivLevel
         m_spriteGuardArrowTurn = new KivSprite(g.m_lib_guard_arrow_turn, 1);
         m_spriteMonsterBack = new KivSprite(g.m_lib_monster_back, 1);
         m_spriteMonsterDir = new KivSprite(g.m_lib_monster_dir, 1);
+        m_spriteHint = new KivSprite(g.m_lib_game_hint, 1);
         m_spriteChest2.Flip(true);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
@@ -306,6 +317,7 @@ public class KivLevel
 
         m_moving = false;
         m_movingGuards = false;
+        m_hintChoice = -1;
         ShowChoiceButtons(true);
         m_game.ClosePopup(false);
 
@@ -361,6 +373,7 @@ public class KivLevel
                 AddPlayStats(1);
                 Move(m_row.m_choiceB);
             }
+            else if (input.IsClicked(m_rcHint)) AskHint();
         }
 
         if (m_state == G.STATE_LEVEL_SUCCESS) UpdateSuccessRun(elapsed);
@@ -459,6 +472,7 @@ public class KivLevel
 
     public void Move(int col)
     {
+        m_hintChoice = -1;
         ShowChoiceButtons(false);
         m_moving = true;
         m_target = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
@@ -835,6 +849,48 @@ public class KivLevel
         return test.Play(true, path);
     }
 
+    // ---- Hint ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Lights the ladder that still leads on, when the choice buttons would take a click. A hint costs a
+    /// diamond, written to the progress at once, except on the first floor; a lost puzzle costs nothing.
+    /// </summary>
+    public void AskHint()
+    {
+        if (!IsInputReady() || !m_row.m_hasChoice || m_hintChoice >= 0) return;
+        if (!m_hint.Ask(this))
+        {
+            m_game.ShowMessage(HINT_TOO_BIG);
+            return;
+        }
+        int choice = m_hint.Choice();
+        if (choice < 0)
+        {
+            m_game.ShowMessage(HINT_NO_WAY);
+            return;
+        }
+        int level = m_humanLevel - 1;
+        bool free = level / G.FLOORLEVEL_COUNT == 0;
+        if (!m_game.m_save.PayHint(level, free))
+        {
+            m_game.ShowMessage(HINT_NO_DIAMOND);
+            return;
+        }
+        m_hintChoice = choice;
+        m_timeHint = m_time;
+    }
+
+    static readonly Color s_hintGlow = new(1, 0.86f, 0.3f, 1);
+
+    /// <summary>A golden halo behind the lit ladder's button, swelling and fading twice a second.</summary>
+    void DrawHintGlow()
+    {
+        var sprite = m_hintChoice == 0 ? m_spriteChoiceA : m_hintChoice == 1 ? m_spriteChoiceB : null;
+        if (sprite == null || !sprite.m_visible) return;
+        float p = 0.5f - 0.5f * MathF.Cos((m_time - m_timeHint) * 4 * G.PI);
+        m_game.Draw(sprite, 0, s_hintGlow, G.DRAW_COLOR, 0.55f + 0.45f * p, false, 1.25f + 0.3f * p);
+    }
+
     // ---- Screen ----------------------------------------------------------------------------------
 
     public void UpdateResolution()
@@ -842,8 +898,11 @@ public class KivLevel
         var s = m_game.m_rcSafe;
         m_rcSetting = new Rec2(s.x + 8, s.y + 8, 128, 128);
         m_rcMenu = new Rec2(s.Right() - 8 - 128, s.y + 8, 128, 128);
+        // Beside the menu button: the top corners hold nothing else on any window.
+        m_rcHint = new Rec2(m_rcMenu.x - 8 - 128, s.y + 8, 128, 128);
         m_spriteSetting.Center(m_rcSetting);
         m_spriteMenu.Center(m_rcMenu);
+        m_spriteHint.Center(m_rcHint);
         m_spriteChoiceA.SetY(G.CHOICE_Y);
         m_spriteChoiceB.SetY(G.CHOICE_Y);
         // A canvas taller than the picture stretches it down to the bottom instead of ending in bare colour.
@@ -1153,6 +1212,8 @@ public class KivLevel
         var g = m_game;
         g.Draw(m_spriteSetting);
         g.Draw(m_spriteMenu);
+        g.Draw(m_spriteHint);
+        DrawHintGlow();
         g.Draw(m_spriteChoiceA, 0);
         g.Draw(m_spriteChoiceB, 0);
     }

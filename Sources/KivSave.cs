@@ -17,6 +17,8 @@ public class KivSave
     public int[] m_stars = new int[G.LEVEL_COUNT];
     public bool[] m_levels = new bool[G.LEVEL_COUNT];
     public bool[] m_floors = new bool[G.FLOOR_COUNT];
+    /// <summary>Hints taken per level, free ones too; shown nowhere yet.</summary>
+    public int[] m_hints = new int[G.LEVEL_COUNT];
 
     readonly StringBuilder m_sb = new(G.LEVEL_COUNT);
 
@@ -46,6 +48,7 @@ public class KivSave
         p.SetString("stars", m_sb.ToString());
         p.SetString("levels", Flags(m_levels));
         p.SetString("floors", Flags(m_floors));
+        p.SetString("hints", string.Join(',', m_hints));
         p.Save();
     }
 
@@ -85,6 +88,10 @@ public class KivSave
         }
         ReadFlags(p.GetString("levels", "") ?? "", m_levels);
         ReadFlags(p.GetString("floors", "") ?? "", m_floors);
+        // Saves from before hints have none.
+        var hints = (p.GetString("hints", "") ?? "").Split(',');
+        for (int i = 0; i < G.LEVEL_COUNT; i++)
+            m_hints[i] = i < hints.Length && int.TryParse(hints[i], out int n) && n > 0 ? n : 0;
         // The first level and floor are always open, or a damaged store would leave nothing to play.
         m_levels[0] = true;
         m_floors[0] = true;
@@ -160,6 +167,16 @@ public class KivSave
         m_lives += 1;
         m_diamonds -= G.LIVES_DIAMONDS;
         Serialize();
+    }
+
+    /// <summary>Pays for one hint on a level, written at once so that quitting gives nothing back; false without a diamond.</summary>
+    public bool PayHint(int level, bool free)
+    {
+        if (!free && m_diamonds < 1) return false;
+        if (!free) m_diamonds--;
+        if (level >= 0 && level < G.LEVEL_COUNT && m_hints[level] < int.MaxValue) m_hints[level]++;
+        Serialize();
+        return true;
     }
 
     /// <summary>Adds diamonds without wrapping past the largest count.</summary>

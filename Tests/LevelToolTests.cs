@@ -119,14 +119,18 @@ public sealed class LevelToolTests
         {
             var (code, lines, _) = Tool("solve", path);
             Assert.Equal(0, code);
+            // both ladders lead on in either puzzle, but only A keeps the star
             Assert.Equal(new[]
             {
                 "level 1, puzzle 1 (2 choice rows): wins 2 of 4: AA BB; with the star 1: AA",
                 "  solver agrees at every choice",
+                "  hint: A",
                 "level 1, puzzle 2 (3 choice rows): wins 3 of 8: AAB ABB BBB; with the star 2: AAB ABB",
                 "  play and solver disagree after A: play wins by AAB, the solver finds no way",
+                "  hint: A",
                 "solve: 1 puzzle(s) where play and solver disagree",
-            }, lines);
+            }, lines[..^1]);
+            Assert.Matches(@"^solve: the hint's slowest answer of 9 choices took \d+\.\d{3} ms, \d+ walks \(level 1, puzzle \d at the start\)$", lines[^1]);
         }
         finally { File.Delete(path); }
     }

@@ -12,7 +12,7 @@ public static class Program
     public const string USAGE =
 @"usage: LevelTool COMMAND [DB] [options]     (DB defaults to Assets/Text/db)
   check [DB]                    the game's start-up checker, the content rules, and every puzzle played
-  solve [DB] [--level N]        every winning sequence of choices per puzzle, those taking the star, the solver's view
+  solve [DB] [--level N]        every winning sequence of choices per puzzle, those taking the star, the solver's view, the hint
         --level N --script      print a click script that plays level N through, stars taken, for the desktop program
         [--shots DIR]           ... with screenshots into DIR
   stats [DB]                    choice rows, winning and star sequences and mechanics per level and floor
@@ -174,7 +174,9 @@ public static class Program
         }
         var driver = new GameDriver(text);
         bool ok = true;
-        int disagreeing = 0;
+        int disagreeing = 0, asked = 0;
+        var hint = new KivHint();
+        (HintPoint point, PuzzleSurvey survey) slowest = default;
         var levels = call.m_level >= 0 ? new[] { call.m_level } : Enumerable.Range(0, Math.Min(db.Count, G.LEVEL_COUNT)).ToArray();
         foreach (int level in levels)
         {
@@ -203,9 +205,22 @@ public static class Program
                     stdout.WriteLine("  play and solver disagree " + string.Join("; ", s.m_solverDisagreements));
                 }
                 if (!s.Winning.Any() || !s.Starred.Any()) ok = false;
+                var errors = new List<string>();
+                var points = HintCheck.Run(driver, s, hint, errors);
+                foreach (var e in errors) { stdout.WriteLine("  " + e); ok = false; }
+                var first = points.FirstOrDefault(p => p.m_path.Length == 0);
+                stdout.WriteLine("  hint: " + (first == null ? "none" : first.Says));
+                foreach (var p in points)
+                {
+                    asked++;
+                    if (slowest.point == null || p.m_ms > slowest.point.m_ms) slowest = (p, s);
+                }
             }
         }
         stdout.WriteLine($"solve: {disagreeing} puzzle(s) where play and solver disagree");
+        if (slowest.point != null)
+            stdout.WriteLine(FormattableString.Invariant(
+                $"solve: the hint's slowest answer of {asked} choices took {slowest.point.m_ms:0.000} ms, {slowest.point.m_walks} walks ({slowest.point.Where(slowest.survey)})"));
         return ok ? 0 : 1;
     }
 

@@ -55,6 +55,7 @@ shot guard-step  new --level 13
 shot fail-zoom   new --level 19
 shot fail        new --level 19
 shot pause       new --level 34
+shot hint        progress.json --level 58
 shot success     new --level 1
 shot settings    progress.json
 shot life-shop   progress.json

@@ -18,6 +18,7 @@ static class Buttons
         yield return new("game/play", 128, 128, p => Button(p.C, Green, Play()));
         yield return new("game/menu", 128, 128, p => Button(p.C, Badge, Menu()));
         yield return new("game/setting", 128, 128, p => Button(p.C, Badge, Gear()));
+        yield return new("game/hint", 128, 128, p => Button(p.C, Badge, Bulb()));
         yield return new("game/sound", 128, 128, p => Button(p.C, Blue, Speaker()));
         yield return new("game/music", 128, 128, p => Button(p.C, Blue, Notes()));
         yield return new("game/web", 128, 128, p => Button(p.C, Violet.Lit(0.1f), Globe()));
@@ -146,6 +147,14 @@ static class Buttons
             parts.Add(t);
         }
         return Minus(Union(parts.ToArray()), Circle(64, 64, 11));
+    }
+
+    // A lit bulb: round glass, a neck, and the two rings of its screw.
+    static SKPath Bulb()
+    {
+        var glass = Union(Circle(64, 52, 25), Poly(46, 66, 82, 66, 75, 84, 53, 84));
+        var spark = Stroke(Poly(57, 40, 51, 47, 51, 55), 5);
+        return Union(Minus(glass, spark), RRect(52, 88, 24, 7, 3.5f), RRect(56, 98, 16, 6, 3));
     }
 
     static SKPath Speaker()
