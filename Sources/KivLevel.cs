@@ -373,7 +373,7 @@ public class KivLevel
                 AddPlayStats(1);
                 Move(m_row.m_choiceB);
             }
-            else if (input.IsClicked(m_rcHint)) AskHint();
+            else if (input.IsClicked(m_rcHint) || input.IsKey(Key.H)) AskHint();
         }
 
         if (m_state == G.STATE_LEVEL_SUCCESS) UpdateSuccessRun(elapsed);

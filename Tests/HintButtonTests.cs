@@ -90,6 +90,23 @@ public class HintButtonTests
     }
 
     [Fact]
+    public void TheHKeyAsksAsTheButtonDoesAndOnlyWhenTheButtonWould()
+    {
+        Load(B_WINS, 3);
+        f.Game.m_save.m_diamonds = 2;
+        f.H.PressKey(Key.H);
+        Assert.Equal((1, 1), (f.Level.m_hintChoice, f.Game.m_save.m_diamonds));
+
+        // under the pause popup the key asks nothing and costs nothing
+        Load(B_WINS, 3);
+        f.Game.m_save.m_diamonds = 2;
+        f.H.PressKey(Key.P);
+        Assert.True(f.Game.HasPopup());
+        f.H.PressKey(Key.H);
+        Assert.Equal((-1, 2), (f.Level.m_hintChoice, f.Game.m_save.m_diamonds));
+    }
+
+    [Fact]
     public void TheLitLadderGlowsUntilTheNextChoice()
     {
         Load(B_WINS, 0);
