@@ -5,7 +5,7 @@ namespace Kiv;
 /// <summary>
 /// Everything the game remembers between runs: options, lives, diamonds, the best stars of each level
 /// and which levels and floors are open. Kept in memory and written to the preference store only when a
-/// level is won, a life is spent on a retry, a life is bought, a floor is bought or an option is switched.
+/// level is won, a life is spent on a retry, a life, a floor or a hint is bought, or an option is switched.
 /// </summary>
 public class KivSave
 {
