@@ -53,25 +53,26 @@ static class UnixFiles
     }
 }
 
+static class Permissions
+{
+    /// <summary>Null where file modes bind this process; otherwise why a test of them would prove nothing.</summary>
+    public static string WhyTheyMeanNothing()
+    {
+        if (!OperatingSystem.IsLinux()) return "needs Unix file modes";
+        return UnixFiles.PermissionsHold ? null : "running with rights that ignore file permissions (root); run as an ordinary user";
+    }
+}
+
 /// <summary>A test that needs file permissions to be enforced; root reads and writes everything.</summary>
-[SupportedOSPlatform("linux")]
 sealed class PermissionsFactAttribute : FactAttribute
 {
-    public PermissionsFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "needs Unix file modes";
-        else if (!UnixFiles.PermissionsHold) Skip = "running with rights that ignore file permissions (root); run as an ordinary user";
-    }
+    public PermissionsFactAttribute() { Skip = Permissions.WhyTheyMeanNothing(); }
 }
 
 /// <summary>A table of such cases.</summary>
 sealed class PermissionsTheoryAttribute : TheoryAttribute
 {
-    public PermissionsTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "needs Unix file modes";
-        else if (!UnixFiles.PermissionsHold) Skip = "running with rights that ignore file permissions (root); run as an ordinary user";
-    }
+    public PermissionsTheoryAttribute() { Skip = Permissions.WhyTheyMeanNothing(); }
 }
 
 /// <summary>What the progress file does with whatever a user, a crash or another program leaves at its path.</summary>
