@@ -172,7 +172,7 @@ public sealed class LevelToolTests
                 var s = PuzzleSurvey.Run(driver, level, p, confirm: false);
                 Assert.Null(s.m_error);
                 if (s.m_choices > s.m_choiceRows) continue; // a tunnel back up; the model stops at the choice rows
-                var tree = new Board(s.m_rows).Explore();
+                var tree = KivTree.Explore(s.m_rows);
                 int star = string.Concat(s.m_rows).IndexOf('*');
                 Assert.True(tree.m_winCount == s.m_wins && tree.m_touchWins[star] == s.m_stars,
                     $"{s.Name}: model {tree.m_winCount} wins, {tree.m_touchWins[star]} with the star; play {s.m_wins}, {s.m_stars}");

@@ -301,7 +301,7 @@ public static class Program
             string rows = string.Join(" ", surveys.Select(s => s.m_choiceRows.ToString()));
             string wins = string.Join(" ", surveys.Select(s => $"{s.m_wins}/{s.All}"));
             string stars = string.Join(" ", surveys.Select(s => $"{s.m_stars}/{s.All}"));
-            var mech = Generator.Mechanics(surveys.Where(s => s.m_rows != null).SelectMany(s => s.m_rows));
+            var mech = KivGenerator.Mechanics(surveys.Where(s => s.m_rows != null).SelectMany(s => s.m_rows));
             stdout.WriteLine($"{level + 1,5} {level / 3 + 1,5} | {rows,-11} | {wins,-20} | {stars,-20} | {string.Join(", ", mech)}");
         }
         stdout.WriteLine();
@@ -315,7 +315,7 @@ public static class Program
             double win = ps.Average(s => (double)s.m_wins / s.All);
             double star = ps.Average(s => (double)s.m_stars / s.All);
             int harder = ps.Count(s => s.m_stars < s.m_wins);
-            var mech = Generator.Mechanics(ps.SelectMany(s => s.m_rows)).Where(m => known.Add(m));
+            var mech = KivGenerator.Mechanics(ps.SelectMany(s => s.m_rows)).Where(m => known.Add(m));
             stdout.WriteLine($"{f + 1,5} | {rows,11:0.0} | {win,9:0.000} | {star,10:0.000} | {harder,5} of {ps.Count} | {string.Join(", ", mech)}");
         }
         return 0;
@@ -326,14 +326,14 @@ public static class Program
     static int Generate(Call call, TextWriter stdout, TextWriter stderr)
     {
         var watch = Stopwatch.StartNew();
-        var g = new Generator();
+        var g = new KivGenerator();
         var levels = g.Generate(stdout);
         if (levels == null)
         {
             stderr.WriteLine("LevelTool: the generator found no layout for a puzzle");
             return 1;
         }
-        try { File.WriteAllText(call.m_db, Generator.Write(levels)); }
+        try { File.WriteAllText(call.m_db, KivGenerator.Write(levels)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"LevelTool: cannot write '{call.m_db}': {e.Message}");
