@@ -225,13 +225,12 @@ public sealed class KivGenerator
     }
 
     /// <summary>Layouts that meet every target; of the first few, the one nearest the share of wins aimed at.</summary>
-    Result Search(Plan plan, Random rng)
+    Result Search(Plan plan, Random rng, int candidates = 6)
     {
-        const int CANDIDATES = 6;
         Result best = null;
         double bestScore = double.MaxValue;
         int found = 0;
-        for (int attempt = 0; attempt < 400000 && found < CANDIDATES; attempt++)
+        for (int attempt = 0; attempt < 400000 && found < candidates; attempt++)
         {
             m_tries++;
             var rows = Layout(plan, rng);
@@ -240,6 +239,7 @@ public sealed class KivGenerator
             var r = Accept(plan, rows, tree, rng);
             if (r == null || m_seen.Contains(string.Join("/", r.m_rows))) continue;
             found++;
+            if (candidates == 1) { best = r; break; }
             // near the aimed share, many losses that show only later, few cells
             double late = tree.m_losses > 0 ? (double)tree.m_lateLosses / tree.m_losses : 0;
             int items = r.m_rows.Sum(x => x.Count(ch => ch != '.' && ch != '#'));
@@ -410,6 +410,79 @@ public sealed class KivGenerator
         var work = rows.Select(s => s.ToCharArray()).ToArray();
         work[pick.r][pick.c] = '*';
         return new Result { m_plan = plan, m_rows = work.Select(x => new string(x)).ToArray(), m_tree = tree, m_starWins = pick.wins };
+    }
+
+    // ---- The day's levels ------------------------------------------------------------------------
+
+    public const int DAILY_LEVELS = 3;
+    /// <summary>How a daily tower's text begins, which tells the level tool to expect three levels.</summary>
+    public const string DAILY_HEADER = "// Kiv: the daily tower of ";
+
+    /// <summary>
+    /// The tower levels whose targets a day's levels take: one each from floors 10, 11 and 12, where every
+    /// mechanic is in play, so the short tower climbs as a floor does.
+    /// </summary>
+    public static readonly int[] DailyPlans = { 27, 31, 35 };
+
+    /// <summary>
+    /// The three levels of a date (YYYYMMDD, also the seed), none of their puzzles equal to one in
+    /// <paramref name="shipped"/> (keys from <see cref="PuzzleKeys"/>). Reads nothing but its arguments, so a
+    /// worker thread may run it. The first layout that meets the targets is taken rather than the best of
+    /// six, which keeps a day to a fraction of a second, and leaves the floating-point score out of what
+    /// decides the layout: the same date writes the same levels on every machine. More candidates search as
+    /// the tower does, for comparison.
+    /// </summary>
+    public List<List<Result>> Daily(int date, IEnumerable<string> shipped, int candidates = 1)
+    {
+        foreach (var key in shipped) m_seen.Add(key);
+        var rng = new Random(date);
+        var levels = new List<List<Result>>();
+        int start = rng.Next(KivBoard.COLS);
+        for (int level = 0; level < DAILY_LEVELS; level++)
+        {
+            var puzzles = new List<Result>();
+            for (int puzzle = 0; puzzle < 3; puzzle++)
+            {
+                var plan = MakePlan(DailyPlans[level], puzzle);
+                plan.m_start = start;
+                if (puzzle == 2) plan.m_exitMax = 4;
+                Result r = null;
+                // a search that runs dry goes on from where the random stream stands, which every machine shares
+                for (int round = 0; r == null && round < 20; round++) r = Search(plan, rng, candidates);
+                if (r == null) return null;
+                puzzles.Add(r);
+                start = new KivBoard(r.m_rows).m_exit;
+            }
+            levels.Add(puzzles);
+        }
+        return levels;
+    }
+
+    /// <summary>One key per puzzle of a database, in the form the search compares layouts by.</summary>
+    public static List<string> PuzzleKeys(IEnumerable<KivDb> db)
+    {
+        var keys = new List<string>();
+        foreach (var level in db)
+            foreach (var puzzle in KivDbCheck.Puzzles(level))
+                keys.Add(string.Join("/", puzzle.rows.Select(l => l.text)));
+        return keys;
+    }
+
+    public static string WriteDaily(int date, List<List<Result>> levels)
+    {
+        var sb = new StringBuilder();
+        sb.Append(DAILY_HEADER).Append($"{date / 10000:0000}-{date / 100 % 100:00}-{date % 100:00}, three levels of three puzzles; the date is the seed.\n");
+        for (int level = 0; level < levels.Count; level++)
+        {
+            if (level > 0) sb.Append("++\n");
+            sb.Append($"// daily level {level + 1}\n");
+            foreach (var r in levels[level])
+            {
+                foreach (var row in r.m_rows) sb.Append(row).Append('\n');
+                sb.Append("+\n");
+            }
+        }
+        return sb.ToString();
     }
 
     // ---- Output ----------------------------------------------------------------------------------
