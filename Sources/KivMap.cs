@@ -322,8 +322,8 @@ public class KivMap
 
     int m_dailyShownDate = KivDaily.DATE_NONE;
     string m_dailyDateText = "";
-    readonly KivNumberText m_textDailyStars = new();
-    readonly KivNumberText m_textStreak = new("x");
+    public readonly KivNumberText m_textDailyStars = new();
+    public readonly KivNumberText m_textStreak = new("x");
 
     static readonly string s_starCount = G.STAR_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -349,6 +349,9 @@ public sealed class KivNumberText
     readonly string m_prefix;
 
     public KivNumberText(string prefix = "") => m_prefix = prefix;
+
+    /// <summary>What was drawn last.</summary>
+    public string Text => m_text;
 
     public string Get(int value)
     {
