@@ -443,6 +443,8 @@ public sealed class KivGenerator
             var puzzles = new List<Result>();
             for (int puzzle = 0; puzzle < 3; puzzle++)
             {
+                // The plan's Math.Pow feeds only roundings that lie at least 0.01 from a half on these levels,
+                // far beyond what one machine's last bit could move.
                 var plan = MakePlan(DailyPlans[level], puzzle);
                 plan.m_start = start;
                 if (puzzle == 2) plan.m_exitMax = 4;
