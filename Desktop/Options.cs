@@ -18,6 +18,7 @@ public sealed class Options
     public bool Headless;
     public bool Bench;
     public int Level;
+    public int Date = KivDaily.DATE_NONE;
     public string Scene;
     public bool Help;
     public bool Version;
@@ -40,6 +41,7 @@ public sealed class Options
                        at F wheel DY        (notches; negative turns the wheel towards you, deeper floors)
                        at F focus on|off    (off: the window in the background; the game stands still)
   --level N          open level N (1 to 60) right after start-up
+  --date YYYY-MM-DD  play the daily tower of this date instead of today's (a past day pays no diamonds twice)
   --headless         run without a window; nothing is drawn to the screen
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
@@ -110,6 +112,13 @@ public sealed class Options
                 case "--prefs": o.Prefs = FilePath(); break;
                 case "--script": o.Script = FilePath(); break;
                 case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;
+                case "--date":
+                {
+                    string v = Value();
+                    o.Date = KivDaily.Parse(v);
+                    if (o.Date == KivDaily.DATE_NONE) throw new ArgumentException($"bad value '{v}' for --date: expected a date as YYYY-MM-DD");
+                    break;
+                }
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;

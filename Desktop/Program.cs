@@ -78,6 +78,7 @@ public static class Program
         using (backend)
         {
             var runOptions = new RunOptions { Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench, Faults = FrameFaults.Continue };
+            KivDaily.s_fixedDate = o.Date;
             KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }

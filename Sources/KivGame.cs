@@ -42,7 +42,7 @@ public sealed class KivGame
     public KivMesh m_mesh, m_meshGround, m_meshText, m_meshFrame;
     public KivFont m_font;
 
-    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
+    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
 
     public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
@@ -61,6 +61,7 @@ public sealed class KivGame
     public KivSave m_save;
     public KivMap m_map;
     public KivLevel m_level;
+    public KivDaily m_daily = new();
 
     public int m_state;
     public float m_timeState;
@@ -88,6 +89,7 @@ public sealed class KivGame
         ("game_button", "game/label2", 256, 128, 128, 64),
         ("game_buy", "game/buy", 128, 128, 64, 64),
         ("game_close", "game/close", 128, 128, 64, 64),
+        ("game_daily", "game/daily", 128, 128, 64, 64),
         ("game_equal", "game/equal", 64, 64, 32, 32),
         ("game_floor", "game/floor", 128, 128, 64, 64),
         ("game_font", "game/font", 512, 512, -1, -1),
@@ -192,6 +194,7 @@ public sealed class KivGame
         m_lib_game_label = Lib("game_label");
         m_lib_game_label2 = Lib("game_label2");
         m_lib_game_locked = Lib("game_locked");
+        m_lib_game_daily = Lib("game_daily");
         m_lib_game_locker = Lib("game_locker");
         m_lib_game_menu = Lib("game_menu");
         m_lib_game_music = Lib("game_music");
@@ -356,6 +359,16 @@ public sealed class KivGame
         m_timeState = m_time;
         if (state == G.STATE_APP_LEVEL) PlayLevelMusic();
         else if (state == G.STATE_APP_MAP) PlayMapMusic();
+    }
+
+    /// <summary>Opens a level of the daily tower whose levels are ready; the date stays with the level.</summary>
+    public void LoadDaily(int index)
+    {
+        if (!m_daily.IsReady() || index < 0 || index >= m_daily.m_db.Count) return;
+        m_state = G.STATE_APP_LEVEL;
+        m_timeState = m_time;
+        PlayLevelMusic();
+        m_level.LoadDaily(m_daily.m_db[index], m_daily.m_date, index);
     }
 
     public void LoadLevel(int index)

@@ -100,6 +100,10 @@ public class KivLevel
     public int m_statePrevious;
     public float m_timeState;
     public int m_humanLevel;
+    /// <summary>The daily tower's level (0 to 2) this is, or -1 for a level of the tower.</summary>
+    public int m_daily = -1;
+    /// <summary>The date a daily level was opened on; its win is booked there even after midnight.</summary>
+    public int m_dailyDate = KivDaily.DATE_NONE;
     public bool[] m_stars = new bool[G.STAR_COUNTPERLEVEL];
     public KivRow m_row;
     public float m_progress;
@@ -196,11 +200,38 @@ public class KivLevel
             m_game.ToState(G.STATE_APP_MAP);
             return;
         }
+        Build(dbs[level]);
+        m_daily = -1;
+        m_dailyDate = KivDaily.DATE_NONE;
+        m_humanLevel = level + 1;
+        ToState(G.STATE_LEVEL_LOAD);
+    }
+
+    /// <summary>
+    /// Builds level <paramref name="index"/> of the daily tower of <paramref name="date"/>. It counts on from the
+    /// tower's sixty, so nothing that keeps a tally per level of the tower, or gives the first floor for free,
+    /// takes it for one of them.
+    /// </summary>
+    public void LoadDaily(KivDb db, int date, int index)
+    {
+        if (db == null)
+        {
+            m_game.ToState(G.STATE_APP_MAP);
+            return;
+        }
+        Build(db);
+        m_daily = index;
+        m_dailyDate = date;
+        m_humanLevel = G.LEVEL_COUNT + 1 + index;
+        ToState(G.STATE_LEVEL_LOAD);
+    }
+
+    void Build(KivDb db)
+    {
         m_allPlayStats.Clear();
         m_puzzles.Clear();
         m_chainRows.Clear();
         m_rowCount = 0;
-        var db = dbs[level];
         db.m_index = 0;
         if (db.m_count > 0)
         {
@@ -232,8 +263,6 @@ public class KivLevel
         GetGroundStrip(GroundPattern(TILE_CHEST, -1));
         GetGroundStrip(GroundPattern(TILE_FILL, -1));
         for (int i = 0; i < m_puzzles.Count; i++) GetGroundStrip(GroundPattern(TILE_STD, m_puzzles[i].m_exitCol));
-        m_humanLevel = level + 1;
-        ToState(G.STATE_LEVEL_LOAD);
     }
 
     public void LinkTwoLastPuzzles()

@@ -21,6 +21,11 @@ public class KivMap
     public const float KEY_STEP = G.MAP_SPACE / 4;
     public const float PAGE_STEP = G.MAP_SPACE;
     public const float SCROLL_DURATION = 0.15f;
+    // Right of the third slot (340 + 2 * 192 + 160 = 884): the floors never pass under the daily door.
+    const float DAILY_LEFT = 888;
+    const float DAILY_HEIGHT = 240;
+    const float DAILY_TEXT_SCALE = 0.8f;
+    const int SPINNER_DOTS = 8;
 
     public KivGame m_game;
     public KivSave m_save;
@@ -57,6 +62,9 @@ public class KivMap
     public float m_scrollFrom;
     public float m_scrollTo;
     public float m_timeScroll = -1;
+    public KivSprite m_spriteDaily;
+    /// <summary>The daily tower's door, under the header at the right where no floor reaches, so it never scrolls away.</summary>
+    public Rec2 m_rcDaily;
 
     // Numbers on screen are built once and again only when they change, never per frame.
     static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
@@ -87,6 +95,8 @@ public class KivMap
         m_spriteLabelDiamond = new KivSprite(g.m_lib_item_diamond, 0.75f);
         m_spriteLabelStar = new KivSprite(g.m_lib_item_star, 0.75f);
         m_spriteLabelAdd = new KivSprite(g.m_lib_game_add, 1);
+        m_spriteDaily = new KivSprite(g.m_lib_game_daily, 1);
+        m_rcDaily = new Rec2(DAILY_LEFT, 0, G.DEFAULT_WIDTH - DAILY_LEFT, DAILY_HEIGHT);
         ToState(G.STATE_MAP_READY);
         m_offset = 0;
         m_delta = 0;
@@ -116,6 +126,7 @@ public class KivMap
         // A canvas taller than the picture stretches it down to the bottom instead of ending in bare colour.
         m_spriteBack.SetScaleWithSize(G.DEFAULT_WIDTH, MathF.Max(G.DEFAULT_HEIGHT, m_game.m_rcGame.height - safe.y - G.MAP_HEIGHT));
         m_rcLife.y = safe.y + 16;
+        LayoutDaily();
         m_rcSetting = new Rec2(safe.x + 8, safe.y + safe.height - 8 - 128, 128, 128);
         m_spriteSetting.Center(m_rcSetting);
         Layout();
@@ -158,6 +169,7 @@ public class KivMap
         Layout();
 
         if (input.IsClicked(m_rcLife)) { m_game.ShowLifeShop(); return; }
+        if (UpdateDaily()) return;
         // The header hides the floors scrolled under it.
         if (input.IsClicked(m_rcHeader, false)) return;
         for (int l = 0; l < G.LEVEL_COUNT; l++)
@@ -295,8 +307,69 @@ public class KivMap
             game.DrawText("%", 885 + w / 2, e + 8, 1);
         }
 
+        DrawDaily();
         game.Draw(m_spriteSetting);
     }
+
+    // ---- The daily tower's door ------------------------------------------------------------------
+
+    void LayoutDaily() => m_rcDaily.y = m_rcHeader.height + 8;
+
+    /// <summary>
+    /// Keeps today's levels on their way and opens the first one not yet won today (the first again once all
+    /// are); the date is read now, so a level opened before midnight belongs to the day it was opened on.
+    /// </summary>
+    bool UpdateDaily()
+    {
+        var daily = m_game.m_daily;
+        int today = KivDaily.Today();
+        daily.Prepare(today, m_game.m_db);
+        if (!G.m_input.IsClicked(m_rcDaily)) return false;
+        if (!daily.IsReady()) return true;
+        int next = 0;
+        while (next < KivGenerator.DAILY_LEVELS && m_save.m_daily.GetStars(today, next) >= 0) next++;
+        m_game.LoadDaily(next < KivGenerator.DAILY_LEVELS ? next : 0);
+        return true;
+    }
+
+    void DrawDaily()
+    {
+        var game = m_game;
+        var daily = game.m_daily;
+        var r = m_rcDaily;
+        float cx = r.CenterX();
+        m_spriteDaily.Set(cx, r.y + 64);
+        game.Draw(m_spriteDaily);
+        int date = daily.m_date != KivDaily.DATE_NONE ? daily.m_date : KivDaily.Today();
+        if (!daily.IsReady() && !daily.m_failed) DrawSpinner(cx, r.y + 78);
+        if (date != m_dailyShownDate)
+        {
+            m_dailyShownDate = date;
+            m_dailyDateText = KivDaily.ShortText(date);
+        }
+        game.DrawText(m_dailyDateText, cx, r.y + 148, DAILY_TEXT_SCALE);
+        DrawStar(cx - 30, r.y + 190, true);
+        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 190, DAILY_TEXT_SCALE);
+        int streak = m_save.m_daily.GetStreak(date);
+        game.DrawText(m_textStreak.Get(streak), cx, r.y + 228, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f);
+    }
+
+    /// <summary>Dots round the sun, one bright one going round, while the day's levels are written.</summary>
+    void DrawSpinner(float x, float y)
+    {
+        int lit = (int)(m_game.m_time * 10) % SPINNER_DOTS;
+        for (int i = 0; i < SPINNER_DOTS; i++)
+        {
+            float a = i * MathF.PI * 2 / SPINNER_DOTS;
+            float opacity = i == lit ? 1 : 0.35f;
+            m_game.DrawRect(new Color(1, 1, 1, opacity), new Rec2(x + MathF.Cos(a) * 30 - 5, y + MathF.Sin(a) * 30 - 5, 10, 10));
+        }
+    }
+
+    int m_dailyShownDate = KivDaily.DATE_NONE;
+    string m_dailyDateText = "";
+    public readonly KivNumberText m_textDailyStars = new();
+    public readonly KivNumberText m_textStreak = new("x");
 
     static readonly string s_starCount = G.STAR_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -319,13 +392,19 @@ public sealed class KivNumberText
 {
     int m_value;
     string m_text;
+    readonly string m_prefix;
+
+    public KivNumberText(string prefix = "") => m_prefix = prefix;
+
+    /// <summary>What was drawn last.</summary>
+    public string Text => m_text;
 
     public string Get(int value)
     {
         if (m_text == null || value != m_value)
         {
             m_value = value;
-            m_text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_text = m_prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return m_text;
     }

@@ -30,6 +30,8 @@ public class KivPopupResult : KivPopup
     public Rec2 m_rcResume;
     public int m_result;
     public int m_earnedStars;
+    /// <summary>Diamonds the win paid: none for a daily level won before on the same date.</summary>
+    public int m_paidDiamonds;
     public bool m_hasAnim;
     public float m_timeAnim;
     public int m_animStep;
@@ -107,7 +109,16 @@ public class KivPopupResult : KivPopup
         int level = m_level.m_humanLevel - 1;
         int earned = m_level.GetStarCount();
         m_earnedStars = earned;
-        save.AddDiamonds(earned == G.STAR_COUNTPERLEVEL ? 2 : 1);
+        if (m_level.m_daily >= 0)
+        {
+            // A daily level pays once per date and opens nothing in the tower.
+            m_paidDiamonds = save.m_daily.Book(m_level.m_dailyDate, m_level.m_daily, earned);
+            save.AddDiamonds(m_paidDiamonds);
+            save.Serialize();
+            return;
+        }
+        m_paidDiamonds = earned == G.STAR_COUNTPERLEVEL ? 2 : 1;
+        save.AddDiamonds(m_paidDiamonds);
         if (level >= 0 && level < G.LEVEL_COUNT)
         {
             if (save.m_stars[level] < earned) save.m_stars[level] = earned;
@@ -202,8 +213,8 @@ public class KivPopupResult : KivPopup
             DrawStar(640, y1, m_animStep > 3);
             m_spriteChest2.Set(364, top + 330);
             g.Draw(m_spriteChest2);
-            DrawDiamond(544, top + 350, m_animStep > 0);
-            DrawDiamond(672, top + 350, m_animStep > 4);
+            DrawDiamond(544, top + 350, m_animStep > 0 && m_paidDiamonds > 0);
+            DrawDiamond(672, top + 350, m_animStep > 4 && m_paidDiamonds > 1);
             return;
         }
         DrawLives();

@@ -19,6 +19,7 @@ public class KivSave
     public bool[] m_floors = new bool[G.FLOOR_COUNT];
     /// <summary>Hints taken per level, free ones too; shown nowhere yet.</summary>
     public int[] m_hints = new int[G.LEVEL_COUNT];
+    public KivDailySave m_daily = new();
 
     readonly StringBuilder m_sb = new(G.LEVEL_COUNT);
 
@@ -49,6 +50,8 @@ public class KivSave
         p.SetString("levels", Flags(m_levels));
         p.SetString("floors", Flags(m_floors));
         p.SetString("hints", string.Join(',', m_hints));
+        p.SetString("daily", m_daily.WriteDays());
+        p.SetString("streak", m_daily.WriteStreak());
         p.Save();
     }
 
@@ -92,6 +95,8 @@ public class KivSave
         var hints = (p.GetString("hints", "") ?? "").Split(',');
         for (int i = 0; i < G.LEVEL_COUNT; i++)
             m_hints[i] = i < hints.Length && int.TryParse(hints[i], out int n) && n > 0 ? n : 0;
+        // Saves from before the daily tower read as no day played.
+        m_daily.Read(p.GetString("daily", "") ?? "", p.GetString("streak", "") ?? "");
         // The first level and floor are always open, or a damaged store would leave nothing to play.
         m_levels[0] = true;
         m_floors[0] = true;

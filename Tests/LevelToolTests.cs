@@ -130,7 +130,8 @@ public sealed class LevelToolTests
                 "  hint: A",
                 "solve: 1 puzzle(s) where play and solver disagree",
             }, lines[..^1]);
-            Assert.Matches(@"^solve: the hint's slowest answer of 9 choices took \d+\.\d{3} ms, \d+ walks \(level 1, puzzle \d at the start\)$", lines[^1]);
+            // which answer is the slowest is the clock's to say, so any choice of the two puzzles may be named
+            Assert.Matches(@"^solve: the hint's slowest answer of 9 choices took \d+\.\d{3} ms, \d+ walks \(level 1, puzzle [12] (at the start|after [AB]+)\)$", lines[^1]);
         }
         finally { File.Delete(path); }
     }
@@ -172,7 +173,7 @@ public sealed class LevelToolTests
                 var s = PuzzleSurvey.Run(driver, level, p, confirm: false);
                 Assert.Null(s.m_error);
                 if (s.m_choices > s.m_choiceRows) continue; // a tunnel back up; the model stops at the choice rows
-                var tree = new Board(s.m_rows).Explore();
+                var tree = KivTree.Explore(s.m_rows);
                 int star = string.Concat(s.m_rows).IndexOf('*');
                 Assert.True(tree.m_winCount == s.m_wins && tree.m_touchWins[star] == s.m_stars,
                     $"{s.Name}: model {tree.m_winCount} wins, {tree.m_touchWins[star]} with the star; play {s.m_wins}, {s.m_stars}");

@@ -22,10 +22,11 @@ public static class Content
         return i >= 0 && i < G.COL_COUNT ? i : -1;
     }
 
-    public static List<string> Check(List<KivDb> db)
+    /// <summary>The content rules; a daily tower holds its three levels instead of the sixty.</summary>
+    public static List<string> Check(List<KivDb> db, int levels = G.LEVEL_COUNT)
     {
         var failures = new List<string>();
-        if (db.Count != G.LEVEL_COUNT) failures.Add($"the database holds {db.Count} level{(db.Count == 1 ? "" : "s")}, the game plays {G.LEVEL_COUNT}");
+        if (db.Count != levels) failures.Add($"the database holds {db.Count} level{(db.Count == 1 ? "" : "s")}, the game plays {levels}");
         var seen = new Dictionary<string, string>();
         for (int level = 0; level < db.Count; level++)
         {

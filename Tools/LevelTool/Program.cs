@@ -16,7 +16,9 @@ public static class Program
         --level N --script      print a click script that plays level N through, stars taken, for the desktop program
         [--shots DIR]           ... with screenshots into DIR
   stats [DB]                    choice rows, winning and star sequences and mechanics per level and floor
-  generate [DB]                 write the sixty levels from the seeded generator";
+  generate [DB]                 write the sixty levels from the seeded generator
+  daily [DB] [--date YYYY-MM-DD] the daily tower of a date (default today) in the database format, none equal to a puzzle of DB
+        [--bench]               time five days from that date, median and slowest, beside the tower's search for the same targets";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -27,6 +29,8 @@ public static class Program
         public int m_level = -1;
         public bool m_script;
         public string m_shots;
+        public int m_date = KivDaily.DATE_NONE;
+        public bool m_bench;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -49,6 +53,7 @@ public static class Program
             return 2;
         }
         var db = KivDb.Cut(text);
+        if (call.m_command == "daily") return Daily(db, call, stdout, stderr);
         if (call.m_level >= db.Count)
         {
             stderr.WriteLine($"LevelTool: --level {call.m_level + 1}: the database holds {db.Count} levels");
@@ -67,7 +72,7 @@ public static class Program
     {
         if (args.Length == 0) throw new ArgumentException("no command");
         var call = new Call { m_command = args[0] };
-        if (call.m_command is not ("check" or "solve" or "stats" or "generate")) throw new ArgumentException($"unknown command '{args[0]}'");
+        if (call.m_command is not ("check" or "solve" or "stats" or "generate" or "daily")) throw new ArgumentException($"unknown command '{args[0]}'");
         bool dbSeen = false;
         for (int i = 1; i < args.Length; i++)
         {
@@ -84,6 +89,14 @@ public static class Program
                     break;
                 }
                 case "--script" when call.m_command == "solve": call.m_script = true; break;
+                case "--date" when call.m_command == "daily":
+                {
+                    string v = Value();
+                    call.m_date = KivDaily.Parse(v);
+                    if (call.m_date == KivDaily.DATE_NONE) throw new ArgumentException($"bad value '{v}' for --date: expected a date as YYYY-MM-DD");
+                    break;
+                }
+                case "--bench" when call.m_command == "daily": call.m_bench = true; break;
                 case "--shots" when call.m_command == "solve": call.m_shots = Value(); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option '{a}' for {call.m_command}");
@@ -106,7 +119,8 @@ public static class Program
         var failures = new List<string>();
         var startup = KivDbCheck.Check(db);
         failures.AddRange(startup);
-        failures.AddRange(Content.Check(db));
+        bool daily = text.StartsWith(KivGenerator.DAILY_HEADER, StringComparison.Ordinal);
+        failures.AddRange(Content.Check(db, daily ? KivGenerator.DAILY_LEVELS : G.LEVEL_COUNT));
         int played = 0;
         if (startup.Count == 0)
         {
@@ -301,7 +315,7 @@ public static class Program
             string rows = string.Join(" ", surveys.Select(s => s.m_choiceRows.ToString()));
             string wins = string.Join(" ", surveys.Select(s => $"{s.m_wins}/{s.All}"));
             string stars = string.Join(" ", surveys.Select(s => $"{s.m_stars}/{s.All}"));
-            var mech = Generator.Mechanics(surveys.Where(s => s.m_rows != null).SelectMany(s => s.m_rows));
+            var mech = KivGenerator.Mechanics(surveys.Where(s => s.m_rows != null).SelectMany(s => s.m_rows));
             stdout.WriteLine($"{level + 1,5} {level / 3 + 1,5} | {rows,-11} | {wins,-20} | {stars,-20} | {string.Join(", ", mech)}");
         }
         stdout.WriteLine();
@@ -315,7 +329,7 @@ public static class Program
             double win = ps.Average(s => (double)s.m_wins / s.All);
             double star = ps.Average(s => (double)s.m_stars / s.All);
             int harder = ps.Count(s => s.m_stars < s.m_wins);
-            var mech = Generator.Mechanics(ps.SelectMany(s => s.m_rows)).Where(m => known.Add(m));
+            var mech = KivGenerator.Mechanics(ps.SelectMany(s => s.m_rows)).Where(m => known.Add(m));
             stdout.WriteLine($"{f + 1,5} | {rows,11:0.0} | {win,9:0.000} | {star,10:0.000} | {harder,5} of {ps.Count} | {string.Join(", ", mech)}");
         }
         return 0;
@@ -326,20 +340,69 @@ public static class Program
     static int Generate(Call call, TextWriter stdout, TextWriter stderr)
     {
         var watch = Stopwatch.StartNew();
-        var g = new Generator();
+        var g = new KivGenerator();
         var levels = g.Generate(stdout);
         if (levels == null)
         {
             stderr.WriteLine("LevelTool: the generator found no layout for a puzzle");
             return 1;
         }
-        try { File.WriteAllText(call.m_db, Generator.Write(levels)); }
+        try { File.WriteAllText(call.m_db, KivGenerator.Write(levels)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"LevelTool: cannot write '{call.m_db}': {e.Message}");
             return 2;
         }
         stdout.WriteLine($"generate: {levels.Count} levels written to {call.m_db} after {g.m_tries} layouts ({watch.Elapsed.TotalSeconds:0.0} s)");
+        return 0;
+    }
+
+    // ---- daily ------------------------------------------------------------------------------------
+
+    static int Daily(List<KivDb> db, Call call, TextWriter stdout, TextWriter stderr)
+    {
+        int date = call.m_date != KivDaily.DATE_NONE ? call.m_date : KivDaily.ToDate(DateTime.Now);
+        var shipped = KivGenerator.PuzzleKeys(db);
+        if (call.m_bench) return DailyBench(date, shipped, stdout, stderr);
+        string text = KivDaily.Generate(date, shipped);
+        if (text == null)
+        {
+            stderr.WriteLine($"LevelTool: the generator found no layout for a puzzle of {date}");
+            return 1;
+        }
+        stdout.Write(text);
+        return 0;
+    }
+
+    /// <summary>
+    /// Five days from the date, each written once by the daily search and once by the tower's (the best of six
+    /// layouts per puzzle), on this thread alone; a first untimed day warms the code up.
+    /// </summary>
+    static int DailyBench(int date, List<string> shipped, TextWriter stdout, TextWriter stderr)
+    {
+        const int DAYS = 5;
+        KivDaily.Generate(KivDaily.AddDays(date, -1), shipped);
+        var daily = new List<double>();
+        var tower = new List<double>();
+        for (int d = 0; d < DAYS; d++)
+        {
+            int day = KivDaily.AddDays(date, d);
+            var watch = Stopwatch.StartNew();
+            var levels = new KivGenerator().Daily(day, shipped);
+            daily.Add(watch.Elapsed.TotalSeconds);
+            watch.Restart();
+            var before = new KivGenerator().Daily(day, shipped, 6);
+            tower.Add(watch.Elapsed.TotalSeconds);
+            if (levels == null || before == null)
+            {
+                stderr.WriteLine($"LevelTool: the generator found no layout for a puzzle of {day}");
+                return 1;
+            }
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{day}: daily {daily[^1]:0.000} s, the tower's search {tower[^1]:0.000} s"));
+        }
+        static double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"daily --bench: three levels in {Median(daily):0.000} s (median of {DAYS} days, slowest {daily.Max():0.000} s); the tower's search {Median(tower):0.000} s (slowest {tower.Max():0.000} s)"));
         return 0;
     }
 }

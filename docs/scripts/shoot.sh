@@ -58,6 +58,8 @@ shot pause       new --level 34
 shot hint        progress.json --level 58
 shot success     new --level 1
 shot settings    progress.json
+shot daily-map   daily.json --date 2026-12-24
+shot daily-level daily.json --date 2026-12-24
 shot life-shop   progress.json
 shot floor-shop  progress.json
 shot message     progress.json

@@ -21,6 +21,7 @@ static class Ui
         yield return new("game/floor", 128, 128, FloorSign);
         yield return new("game/unlocked", 128, 128, p => Slot(p, false));
         yield return new("game/locked", 128, 128, p => Slot(p, true));
+        yield return new("game/daily", 128, 128, DailyDoor);
         yield return new("game/frame_corner", 32, 32, p => Frame(p, true, Rgb(236, 178, 74), HeaderFill));
         yield return new("game/frame_border", 32, 32, p => Frame(p, false, Rgb(236, 178, 74), HeaderFill));
         yield return new("game/frame_corner2", 32, 32, p => Frame(p, true, Sand, BodyFill));
@@ -85,6 +86,36 @@ static class Ui
             Shape(c, nail, Steel, 2, 0.5f, 0.3f, 0);
         }
         Outline(c, board, 4.5f);
+    }
+
+    // The daily tower's door: a slot's arch in warm stone, a sun rising over the door, no plaque, since the
+    // map writes the date and the stars around it.
+    static void DailyDoor(Pic pic)
+    {
+        var c = pic.C;
+        using (var shadow = Oval(64, 126, 58, 5)) Flat(c, shadow, Black.Alpha(0.3f));
+        using var arch = ArchPath(64, 62, 58, 128);
+        Shadow(c, arch, 5, 0.4f);
+        Shape(c, arch, Amber.Dim(0.15f), 0, 0.3f, 0.4f, 0.2f);
+        using (var joints = StrokePaint(Line.Alpha(0.35f), 2))
+            for (int i = 0; i <= 6; i++)
+            {
+                float a = MathF.PI + i * MathF.PI / 6;
+                c.DrawLine(64 + MathF.Cos(a) * 44, 62 + MathF.Sin(a) * 44, 64 + MathF.Cos(a) * 58, 62 + MathF.Sin(a) * 58, joints);
+            }
+        pic.Grain(0.12f, 5, 23u);
+        using var door = ArchPath(64, 64, 42, 128);
+        Shape(c, door, Umber.Lit(0.1f), 0, 0.2f, 0.35f, 0);
+        Glow(c, Pt(64, 78), 50, Gold, 0.35f);
+        using (var sun = Circle(64, 78, 16)) Shape(c, sun, Gold, 3, 0.4f, 0.2f, 0.3f);
+        using (var rays = StrokePaint(Gold.Lit(0.2f), 4))
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                c.DrawLine(64 + MathF.Cos(a) * 22, 78 + MathF.Sin(a) * 22, 64 + MathF.Cos(a) * 30, 78 + MathF.Sin(a) * 30, rays);
+            }
+        Outline(c, door, 4);
+        Outline(c, arch, 4);
     }
 
     // An arched doorway standing on the floor; the level number is written on its plaque.

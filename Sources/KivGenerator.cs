@@ -1,40 +1,40 @@
 using System.Text;
 
-namespace Kiv.LevelTool;
-
-/// <summary>What a floor teaches and which cells its puzzles may use.</summary>
-public sealed record Floor(int Number, string Theme, string NewItems, string OldItems, string Required);
-
-/// <summary>The targets of one puzzle.</summary>
-public sealed class Plan
-{
-    public int m_floor, m_level, m_puzzle;
-    public bool m_intro;
-    public double m_difficulty;
-    public int m_choiceRows;
-    public int m_winMin, m_winMax;
-    public double m_winTarget;
-    public double m_starShare;
-    public double m_lateShare;
-    public string m_palette;
-    public string[] m_required;
-    public int m_start = -1;
-    public int m_exitMax = 7;
-}
+namespace Kiv;
 
 /// <summary>
 /// Searches random layouts for puzzles that teach one idea at a time and grow harder floor by floor,
 /// keeping only the cells that change which choices win. Seeded, so the same call writes the same levels.
 /// </summary>
-public sealed class Generator
+public sealed class KivGenerator
 {
+    /// <summary>What a floor teaches and which cells its puzzles may use.</summary>
+    public sealed record Floor(int Number, string Theme, string NewItems, string OldItems, string Required);
+
+    /// <summary>The targets of one puzzle.</summary>
+    public sealed class Plan
+    {
+        public int m_floor, m_level, m_puzzle;
+        public bool m_intro;
+        public double m_difficulty;
+        public int m_choiceRows;
+        public int m_winMin, m_winMax;
+        public double m_winTarget;
+        public double m_starShare;
+        public double m_lateShare;
+        public string m_palette;
+        public string[] m_required;
+        public int m_start = -1;
+        public int m_exitMax = 7;
+    }
+
     public const int SEED = 20240;
 
     // Cell groups: the mechanics a player learns, one floor each, then all together.
     public const string SPIKES = "~", MONSTERS = "()", DOORS = "_|D", GUARDS = "<>", GUARD_SLABS = "G",
         MONSTER_SLABS = "M", TUNNELS = "1", CLOSED_TUNNELS = "0T";
 
-    public static readonly Floor[] FLOORS = BuildFloors();
+    public static readonly Floor[] Floors = BuildFloors();
 
     static Floor[] BuildFloors()
     {
@@ -86,7 +86,7 @@ public sealed class Generator
     /// alone is the reason to choose. Doors with their slabs (floor 4) give three in four. Level 11 is made by
     /// hand; its row is what it measures.
     /// </summary>
-    public static readonly double[][] EARLY_SHARES =
+    public static readonly double[][] EarlyShares =
     {
         new[] { 1.0, 1.0, 1.0 }, new[] { 1.0, 0.5, 0.5 }, new[] { 1.0, 0.5, 0.25 },
         new[] { 1.0, 0.5, 0.5 }, new[] { 0.5, 0.5, 0.5 }, new[] { 1.0, 0.5, 0.25 },
@@ -97,7 +97,7 @@ public sealed class Generator
     public static Plan MakePlan(int level, int puzzle)
     {
         int floor = level / 3 + 1, inFloor = level % 3;
-        var fl = FLOORS[floor - 1];
+        var fl = Floors[floor - 1];
         var p = new Plan { m_floor = floor, m_level = level, m_puzzle = puzzle };
         p.m_intro = floor >= 3 && floor <= 9 && inFloor == 0;
         double d = floor - 1 + inFloor / 3.0 + puzzle / 9.0;
@@ -120,9 +120,9 @@ public sealed class Generator
         if (p.m_winMax < p.m_winMin) p.m_winMax = p.m_winMin;
         if (floor == 20) p.m_winMin = p.m_winMax = 1;
         bool free = false;
-        if (level < EARLY_SHARES.Length)
+        if (level < EarlyShares.Length)
         {
-            double early = EARLY_SHARES[level][puzzle];
+            double early = EarlyShares[level][puzzle];
             p.m_winTarget = early * all;
             p.m_winMin = p.m_winMax = (int)Math.Round(early * all);
             free = p.m_winMin == all;
@@ -150,13 +150,13 @@ public sealed class Generator
     {
         public Plan m_plan;
         public string[] m_rows;
-        public Board.Tree m_tree;
+        public KivTree m_tree;
         public int m_starWins;
         public bool m_handmade;
     }
 
     /// <summary>Levels made by hand before the generator, where they fit the climb.</summary>
-    public static readonly Dictionary<int, string[][]> HANDMADE = new()
+    public static readonly Dictionary<int, string[][]> Handmade = new()
     {
         [10] = new[]
         {
@@ -181,11 +181,11 @@ public sealed class Generator
     public List<List<Result>> Generate(TextWriter log)
     {
         var levels = new List<List<Result>>();
-        foreach (var hand in HANDMADE.Values)
+        foreach (var hand in Handmade.Values)
             foreach (var rows in hand) m_seen.Add(string.Join("/", rows));
         for (int level = 0; level < G.LEVEL_COUNT; level++)
         {
-            if (HANDMADE.TryGetValue(level, out var made))
+            if (Handmade.TryGetValue(level, out var made))
             {
                 levels.Add(made.Select((rows, p) => Measure(MakePlan(level, p), rows)).ToList());
                 log.WriteLine($"level {level + 1}: made by hand");
@@ -193,7 +193,7 @@ public sealed class Generator
             }
             var rng = new Random(SEED + level * 7919);
             var puzzles = new List<Result>();
-            int start = rng.Next(Board.COLS);
+            int start = rng.Next(KivBoard.COLS);
             for (int puzzle = 0; puzzle < 3; puzzle++)
             {
                 var plan = MakePlan(level, puzzle);
@@ -206,7 +206,7 @@ public sealed class Generator
                     return null;
                 }
                 puzzles.Add(r);
-                start = new Board(r.m_rows).m_exit;
+                start = new KivBoard(r.m_rows).m_exit;
             }
             log.WriteLine($"level {level + 1}: " + string.Join("  ", puzzles.Select(r => $"{r.m_tree.m_winCount}/{1 << r.m_plan.m_choiceRows} star {r.m_starWins}")));
             levels.Add(puzzles);
@@ -216,22 +216,21 @@ public sealed class Generator
 
     static Result Measure(Plan plan, string[] rows)
     {
-        var tree = new Board(rows).Explore();
+        var tree = KivTree.Explore(rows);
         int star = 0;
         for (int r = 0; r < rows.Length; r++)
-            for (int c = 0; c < Board.COLS; c++)
-                if (rows[r][c] == '*') star = tree.m_touchWins[r * Board.COLS + c];
+            for (int c = 0; c < KivBoard.COLS; c++)
+                if (rows[r][c] == '*') star = tree.m_touchWins[r * KivBoard.COLS + c];
         return new Result { m_plan = plan, m_rows = rows, m_tree = tree, m_starWins = star, m_handmade = true };
     }
 
     /// <summary>Layouts that meet every target; of the first few, the one nearest the share of wins aimed at.</summary>
-    Result Search(Plan plan, Random rng)
+    Result Search(Plan plan, Random rng, int candidates = 6)
     {
-        const int CANDIDATES = 6;
         Result best = null;
         double bestScore = double.MaxValue;
         int found = 0;
-        for (int attempt = 0; attempt < 400000 && found < CANDIDATES; attempt++)
+        for (int attempt = 0; attempt < 400000 && found < candidates; attempt++)
         {
             m_tries++;
             var rows = Layout(plan, rng);
@@ -240,6 +239,7 @@ public sealed class Generator
             var r = Accept(plan, rows, tree, rng);
             if (r == null || m_seen.Contains(string.Join("/", r.m_rows))) continue;
             found++;
+            if (candidates == 1) { best = r; break; }
             // near the aimed share, many losses that show only later, few cells
             double late = tree.m_losses > 0 ? (double)tree.m_lateLosses / tree.m_losses : 0;
             int items = r.m_rows.Sum(x => x.Count(ch => ch != '.' && ch != '#'));
@@ -256,7 +256,7 @@ public sealed class Generator
     {
         int n = plan.m_choiceRows;
         var cells = new char[n + 1][];
-        var fixedCell = new bool[n + 1, Board.COLS];
+        var fixedCell = new bool[n + 1, KivBoard.COLS];
         for (int r = 0; r <= n; r++)
         {
             cells[r] = "........".ToCharArray();
@@ -266,8 +266,8 @@ public sealed class Generator
         for (int r = 0; r < n; r++)
         {
             int a, b;
-            do { a = rng.Next(Board.COLS); } while (fixedCell[r, a]);
-            do { b = rng.Next(Board.COLS); } while (fixedCell[r, b] || b == a);
+            do { a = rng.Next(KivBoard.COLS); } while (fixedCell[r, a]);
+            do { b = rng.Next(KivBoard.COLS); } while (fixedCell[r, b] || b == a);
             cells[r][a] = cells[r][b] = '#';
             fixedCell[r, a] = fixedCell[r, b] = true;
         }
@@ -277,9 +277,9 @@ public sealed class Generator
 
         // The hero lands under the ladders he climbs down; a slab or tunnel there would act only when he
         // walks off it, which reads as a slip rather than a cause, so those cells keep other items.
-        var landing = new bool[n + 1, Board.COLS];
+        var landing = new bool[n + 1, KivBoard.COLS];
         for (int r = 0; r < n; r++)
-            for (int c = 0; c < Board.COLS; c++)
+            for (int c = 0; c < KivBoard.COLS; c++)
                 if (cells[r][c] == '#') landing[r + 1, c] = true;
         string palette = plan.m_palette.Replace("0", "").Replace("1", "");
         bool tunnels = plan.m_palette.Contains('1') || plan.m_palette.Contains('0');
@@ -290,7 +290,7 @@ public sealed class Generator
             for (int j = 0; j < 4; j++) if (rng.NextDouble() < busy) k++;
             for (int j = 0; j < k && palette.Length > 0; j++)
             {
-                int c = rng.Next(Board.COLS);
+                int c = rng.Next(KivBoard.COLS);
                 if (fixedCell[r, c] || cells[r][c] != '.') continue;
                 char item = Pick(palette, rng);
                 if (landing[r, c] && "DGMT".Contains(item)) continue;
@@ -304,7 +304,7 @@ public sealed class Generator
             {
                 for (int tries = 0; tries < 20; tries++)
                 {
-                    int r = rng.Next(n + 1), c = rng.Next(Board.COLS);
+                    int r = rng.Next(n + 1), c = rng.Next(KivBoard.COLS);
                     if (fixedCell[r, c] || landing[r, c]) continue;
                     cells[r][c] = end;
                     fixedCell[r, c] = true;
@@ -318,14 +318,13 @@ public sealed class Generator
     static bool IsFixed(char ch) => ch == '.' || ch == '#' || ch == '$' || ch == '=' || ch == '*';
 
     /// <summary>Takes away, one at a time in random order, every cell whose loss changes no outcome.</summary>
-    static string[] Prune(string[] rows, Random rng, out Board.Tree tree)
+    static string[] Prune(string[] rows, Random rng, out KivTree tree)
     {
-        var board = new Board(rows);
-        tree = board.Explore();
+        tree = KivTree.Explore(rows);
         if (tree.m_unbounded || tree.m_winCount == 0 || !PairedTunnels(rows)) { tree = null; return rows; }
         var cells = new List<(int r, int c)>();
         for (int r = 0; r < rows.Length; r++)
-            for (int c = 0; c < Board.COLS; c++)
+            for (int c = 0; c < KivBoard.COLS; c++)
                 if (!IsFixed(rows[r][c])) cells.Add((r, c));
         for (int i = cells.Count - 1; i > 0; i--)
         {
@@ -341,13 +340,13 @@ public sealed class Generator
             // a tunnel goes as a pair
             var removed = new List<(int, int, char)>();
             for (int rr = 0; rr < work.Length; rr++)
-                for (int cc = 0; cc < Board.COLS; cc++)
+                for (int cc = 0; cc < KivBoard.COLS; cc++)
                     if ((rr == r && cc == c) || (tunnel && (work[rr][cc] == '0' || work[rr][cc] == '1')))
                     {
                         removed.Add((rr, cc, work[rr][cc]));
                         work[rr][cc] = '.';
                     }
-            var t = new Board(work.Select(w => new string(w)).ToArray()).Explore();
+            var t = KivTree.Explore(work.Select(w => new string(w)).ToArray());
             if (!t.m_unbounded && t.m_wins == tree.m_wins) tree = t;
             else foreach (var (rr, cc, old) in removed) work[rr][cc] = old;
         }
@@ -360,7 +359,7 @@ public sealed class Generator
         return n == 0 || n == 2;
     }
 
-    Result Accept(Plan plan, string[] rows, Board.Tree tree, Random rng)
+    Result Accept(Plan plan, string[] rows, KivTree tree, Random rng)
     {
         int n = plan.m_choiceRows, all = 1 << n;
         if (tree.m_winCount < plan.m_winMin || tree.m_winCount > plan.m_winMax) return null;
@@ -386,10 +385,10 @@ public sealed class Generator
         int w = tree.m_winCount;
         int most = Math.Max(1, (int)Math.Floor(w * plan.m_starShare));
         for (int r = 0; r < rows.Length; r++)
-            for (int c = 0; c < Board.COLS; c++)
+            for (int c = 0; c < KivBoard.COLS; c++)
             {
                 if (rows[r][c] != '.') continue;
-                int s = tree.m_touchWins[r * Board.COLS + c];
+                int s = tree.m_touchWins[r * KivBoard.COLS + c];
                 if (s < 1 || s > most) continue;
                 if (w >= 2 && s >= w) continue;
                 candidates.Add((r, c, s));
@@ -413,6 +412,81 @@ public sealed class Generator
         return new Result { m_plan = plan, m_rows = work.Select(x => new string(x)).ToArray(), m_tree = tree, m_starWins = pick.wins };
     }
 
+    // ---- The day's levels ------------------------------------------------------------------------
+
+    public const int DAILY_LEVELS = 3;
+    /// <summary>How a daily tower's text begins, which tells the level tool to expect three levels.</summary>
+    public const string DAILY_HEADER = "// Kiv: the daily tower of ";
+
+    /// <summary>
+    /// The tower levels whose targets a day's levels take: one each from floors 10, 11 and 12, where every
+    /// mechanic is in play, so the short tower climbs as a floor does.
+    /// </summary>
+    public static readonly int[] DailyPlans = { 27, 31, 35 };
+
+    /// <summary>
+    /// The three levels of a date (YYYYMMDD, also the seed), none of their puzzles equal to one in
+    /// <paramref name="shipped"/> (keys from <see cref="PuzzleKeys"/>). Reads nothing but its arguments, so a
+    /// worker thread may run it. The first layout that meets the targets is taken rather than the best of
+    /// six, which keeps a day to a fraction of a second, and leaves the floating-point score out of what
+    /// decides the layout: the same date writes the same levels on every machine. More candidates search as
+    /// the tower does, for comparison.
+    /// </summary>
+    public List<List<Result>> Daily(int date, IEnumerable<string> shipped, int candidates = 1)
+    {
+        foreach (var key in shipped) m_seen.Add(key);
+        var rng = new Random(date);
+        var levels = new List<List<Result>>();
+        int start = rng.Next(KivBoard.COLS);
+        for (int level = 0; level < DAILY_LEVELS; level++)
+        {
+            var puzzles = new List<Result>();
+            for (int puzzle = 0; puzzle < 3; puzzle++)
+            {
+                // The plan's Math.Pow feeds only roundings that lie at least 0.01 from a half on these levels,
+                // far beyond what one machine's last bit could move.
+                var plan = MakePlan(DailyPlans[level], puzzle);
+                plan.m_start = start;
+                if (puzzle == 2) plan.m_exitMax = 4;
+                Result r = null;
+                // a search that runs dry goes on from where the random stream stands, which every machine shares
+                for (int round = 0; r == null && round < 20; round++) r = Search(plan, rng, candidates);
+                if (r == null) return null;
+                puzzles.Add(r);
+                start = new KivBoard(r.m_rows).m_exit;
+            }
+            levels.Add(puzzles);
+        }
+        return levels;
+    }
+
+    /// <summary>One key per puzzle of a database, in the form the search compares layouts by.</summary>
+    public static List<string> PuzzleKeys(IEnumerable<KivDb> db)
+    {
+        var keys = new List<string>();
+        foreach (var level in db)
+            foreach (var puzzle in KivDbCheck.Puzzles(level))
+                keys.Add(string.Join("/", puzzle.rows.Select(l => l.text)));
+        return keys;
+    }
+
+    public static string WriteDaily(int date, List<List<Result>> levels)
+    {
+        var sb = new StringBuilder();
+        sb.Append(DAILY_HEADER).Append($"{date / 10000:0000}-{date / 100 % 100:00}-{date % 100:00}, three levels of three puzzles; the date is the seed.\n");
+        for (int level = 0; level < levels.Count; level++)
+        {
+            if (level > 0) sb.Append("++\n");
+            sb.Append($"// daily level {level + 1}\n");
+            foreach (var r in levels[level])
+            {
+                foreach (var row in r.m_rows) sb.Append(row).Append('\n');
+                sb.Append("+\n");
+            }
+        }
+        return sb.ToString();
+    }
+
     // ---- Output ----------------------------------------------------------------------------------
 
     public static string Write(List<List<Result>> levels)
@@ -423,7 +497,7 @@ public sealed class Generator
         for (int level = 0; level < levels.Count; level++)
         {
             if (level > 0) sb.Append("++\n");
-            var fl = FLOORS[level / 3];
+            var fl = Floors[level / 3];
             sb.Append($"// floor {fl.Number}: {fl.Theme} (level {level + 1}{(levels[level][0].m_handmade ? ", made by hand" : "")})\n");
             foreach (var r in levels[level])
             {
