@@ -35,32 +35,53 @@ public class KivWall
     const float MAP_COLUMN = G.ITEM_WIDTH;
 
     public KivGame m_game;
-    public KivSprite m_spriteWindow;
-    public KivSprite m_spriteTorch;
-    public KivSprite m_spriteShade;
     public ITexture m_texture;
+    // One quad per cell, its UVs on the cell, built once: the wall is drawn every frame.
+    public KivMesh m_quadWindow, m_quadTorch, m_quadShadeRight, m_quadShadeLeft;
     // Decorations of the map, on its still wall: kind and top-left corner, canvas units.
     public readonly List<(int kind, float x, float y)> m_mapDecorations = new();
 
-    // The brick meshes already built, by the area they cover and the height their rows start from.
-    readonly Dictionary<(Rec2 area, float originY), KivMesh> m_meshes = new();
+    // The brick meshes already built, with the area they cover and the height their rows start from;
+    // a handful at most (the canvas and the bars of the map and of a level), searched without allocating.
+    readonly List<(Rec2 area, float originY, KivMesh mesh)> m_meshes = new();
 
     public KivWall()
     {
         m_game = G.m_game;
-        var lib = m_game.m_lib_platform_wall;
-        m_texture = lib.m_anims[0].m_textures[0];
-        m_spriteWindow = Cell(lib, "window", WINDOW_X, 1);
-        m_spriteTorch = Cell(lib, "torch", TORCH_X, TORCH_SCALE);
-        m_spriteShade = Cell(lib, "shade", SHADE_X, 1);
+        m_texture = m_game.m_lib_platform_wall.m_anims[0].m_textures[0];
+        m_quadWindow = Cell(WINDOW_X, false);
+        m_quadTorch = Cell(TORCH_X, false);
+        m_quadShadeRight = Cell(SHADE_X, false);
+        m_quadShadeLeft = Cell(SHADE_X, true);
     }
 
-    static KivSprite Cell(KivLibSprite lib, string name, int x, float scale)
+    static KivMesh Cell(int x, bool mirrored)
     {
-        if (lib.FindAnim(name) == null) lib.AddFrame(lib.m_anims[0].m_paths[0], name, TEX_WIDTH, TEX_HEIGHT, x, CELL_Y);
-        var sprite = new KivSprite(lib, scale);
-        sprite.Play(name);
-        return sprite;
+        float u0 = x / (float)TEX_WIDTH, u1 = (x + CELL_WIDTH) / (float)TEX_WIDTH;
+        float v0 = 1 - CELL_Y / (float)TEX_HEIGHT, v1 = 1 - (CELL_Y + CELL_HEIGHT) / (float)TEX_HEIGHT;
+        if (mirrored) (u0, u1) = (u1, u0);
+        var quad = new KivMesh
+        {
+            m_vertices = new System.Numerics.Vector3[] { new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0) },
+            m_uvs = new System.Numerics.Vector2[] { new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1) },
+            m_triangles = new int[6],
+        };
+        KivMesh.WriteQuadIndices(quad.m_triangles, 0);
+        quad.UpdateNow();
+        return quad;
+    }
+
+    /// <summary>One of the wall's meshes over a canvas rectangle, into the canvas (culled there) or into the window.</summary>
+    void DrawMesh(KivMesh mesh, Rec2 rc, IMaterial material, float opacity, bool toWindow)
+    {
+        var g = m_game;
+        if (!toWindow && g.IsOutside(rc)) return;
+        SetMatrix(rc, toWindow);
+        material.MainTexture = m_texture;
+        var shared = g.m_meshGround;
+        g.m_meshGround = mesh;
+        g.DrawPasses(material, opacity, G.MESH_GROUND, false);
+        g.m_meshGround = shared;
     }
 
     public static float Width(int kind) => kind == KIND_TORCH ? CELL_WIDTH * TORCH_SCALE : CELL_WIDTH;
@@ -68,7 +89,7 @@ public class KivWall
 
     public void UpdateResolution()
     {
-        foreach (var mesh in m_meshes.Values) G.Release(mesh.m_mesh);
+        foreach (var built in m_meshes) G.Release(built.mesh.m_mesh);
         m_meshes.Clear();
         PlaceOnMap();
     }
@@ -103,12 +124,8 @@ public class KivWall
         foreach (var (kind, x, y) in m_mapDecorations) DrawDecoration(kind, x, y);
     }
 
-    public void DrawDecoration(int kind, float x, float y)
-    {
-        var sprite = kind == KIND_TORCH ? m_spriteTorch : m_spriteWindow;
-        sprite.Set(x, y);
-        m_game.Draw(sprite);
-    }
+    public void DrawDecoration(int kind, float x, float y) =>
+        DrawMesh(kind == KIND_TORCH ? m_quadTorch : m_quadWindow, new Rec2(x, y, Width(kind), Height(kind)), m_game.m_materialTexture32, 1, false);
 
     /// <summary>
     /// The wall of a level between the strip of the row above (its bottom at top) and the one below (its
@@ -153,18 +170,23 @@ public class KivWall
     {
         if (area.width <= 0 || area.height <= 0) return;
         var g = m_game;
-        if (!m_meshes.TryGetValue((area, originY), out var mesh))
+        var mesh = FindBricks(area, originY);
+        if (mesh == null)
         {
             mesh = BuildBricks(area, originY);
-            m_meshes[(area, originY)] = mesh;
+            m_meshes.Add((area, originY, mesh));
         }
-        SetMatrix(area, toWindow);
-        var material = g.m_materialTexture32;
-        material.MainTexture = m_texture;
-        var shared = g.m_meshGround;
-        g.m_meshGround = mesh;
-        g.DrawPasses(material, 1, G.MESH_GROUND, false);
-        g.m_meshGround = shared;
+        DrawMesh(mesh, area, g.m_materialTexture32, 1, toWindow);
+    }
+
+    KivMesh FindBricks(Rec2 a, float originY)
+    {
+        for (int i = 0; i < m_meshes.Count; i++)
+        {
+            var (b, o, mesh) = m_meshes[i];
+            if (o == originY && a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height) return mesh;
+        }
+        return null;
     }
 
     /// <summary>Quads of the tile cut to the area, in the unit square the game's matrices stretch over a rectangle.</summary>
@@ -221,20 +243,8 @@ public class KivWall
         DrawShadePiece(new Rec2(right - width, top, width, height), false, opacity, toWindow);
     }
 
-    void DrawShadePiece(Rec2 rc, bool towardsLeft, float opacity, bool toWindow)
-    {
-        var g = m_game;
-        // Pieces wholly in the bars are left out of the canvas.
-        if (!toWindow && g.IsOutside(rc)) return;
-        var s = m_spriteShade;
-        s.m_flip = towardsLeft;
-        SetMatrix(rc, toWindow);
-        bool custom = g.m_mesh.BeginCustomUV(s);
-        var material = g.m_materialOpacityTexture32;
-        material.MainTexture = s.GetFrame();
-        g.DrawPasses(material, opacity, G.MESH_STD, false);
-        if (custom) g.m_mesh.EndCustomUV();
-    }
+    void DrawShadePiece(Rec2 rc, bool towardsLeft, float opacity, bool toWindow) =>
+        DrawMesh(towardsLeft ? m_quadShadeLeft : m_quadShadeRight, rc, m_game.m_materialOpacityTexture32, opacity, toWindow);
 
     /// <summary>The game's matrix for a canvas rectangle, drawn into the canvas or straight into the window beside it.</summary>
     void SetMatrix(Rec2 rc, bool toWindow)
@@ -271,7 +281,8 @@ public class KivWall
         var g = m_game;
         if (g.m_rcClient.x <= 0) return;
         var (left, right) = WindowEdges();
-        float height = g.m_rcGame.height;
+        // The client's width is whole pixels, so the window's height in canvas units is a little over the canvas's.
+        float height = g.m_windowHeight * g.m_scaleClientToGame;
         var all = new Rec2(left, 0, right - left, height);
         DrawBricks(all, pictureTop, true);
         DrawShade(0, height, true);
