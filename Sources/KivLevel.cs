@@ -848,6 +848,8 @@ public class KivLevel
         m_spriteChoiceB.SetY(G.CHOICE_Y);
     }
 
+    // A ground strip reaches 64 above and below its row's line.
+    const float GROUND_HALF = 64;
     const int TILE_STD = 0, TILE_CHEST = 1, TILE_FILL = 2, TILE_EXIT = 3, TILE_EXIT_RIGHT = 4, TILE_EXIT_LEFT = 5;
 
     // One ground strip per tile pattern, built the first time it is needed: re-tiling the shared strip
@@ -958,14 +960,13 @@ public class KivLevel
     /// </summary>
     void DrawWallDecorations(float y0)
     {
-        const float stripHalf = 64;
         var wall = m_game.m_wall;
         float limit = m_game.m_rcGame.height;
         for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
         {
-            float bottom = y0 + row.m_y - stripHalf;
+            float bottom = y0 + row.m_y - GROUND_HALF;
             var above = row.m_previous;
-            float top = above != null ? y0 + above.m_y + stripHalf : bottom - KivWall.CELL_HEIGHT - 32;
+            float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
             if (top > limit) break;
             wall.DrawLevelGap(top, bottom, above, row, row.m_index);
         }
