@@ -968,7 +968,7 @@ public class KivLevel
             var above = row.m_previous;
             float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
             if (top > limit) break;
-            wall.DrawLevelGap(top, bottom, above, row, row.m_index);
+            wall.DrawLevelGap(top, bottom, row, row.m_index);
         }
     }
 

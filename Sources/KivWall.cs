@@ -128,39 +128,36 @@ public class KivWall
         DrawMesh(kind == KIND_TORCH ? m_quadTorch : m_quadWindow, new Rec2(x, y, Width(kind), Height(kind)), m_game.m_materialTexture32, 1, false);
 
     /// <summary>
-    /// The wall of a level between the strip of the row above (its bottom at top) and the one below (its
-    /// top at bottom): a window where a puzzle ends and leaves room, a torch in every third gap of a
-    /// puzzle; in a column that no door or tunnel of the two rows stands in.
+    /// The wall of a level between the strip of the row above (its bottom at top) and the strip of the row
+    /// below (its top at bottom): a window where a puzzle ends and leaves room, a torch in every third gap
+    /// of a puzzle; behind a cell of the row below where nothing stands, so no door, tunnel, spike or
+    /// monster is in front of it.
     /// </summary>
-    public void DrawLevelGap(float top, float bottom, KivRow above, KivRow below, int index)
+    public void DrawLevelGap(float top, float bottom, KivRow below, int index)
     {
         float room = bottom - top;
         int kind;
         if (room >= CELL_HEIGHT + 16) kind = KIND_WINDOW;
         else if (room >= Height(KIND_TORCH) + 8 && index % 3 == 1) kind = KIND_TORCH;
         else return;
-        int col = FreeColumn(above, below, index);
+        int col = FreeColumn(below, index);
         if (col < 0) return;
         float w = Width(kind), h = Height(kind);
         DrawDecoration(kind, col * G.ITEM_WIDTH + (G.ITEM_WIDTH - w) / 2, top + (room - h) / 2);
     }
 
-    // Columns 1 to 6 in an order that changes from gap to gap, the first one free of doors and tunnels.
-    static int FreeColumn(KivRow above, KivRow below, int index)
+    // Columns 1 to 6, starting somewhere else from gap to gap: above the first row the outer two hold
+    // the settings and pause buttons.
+    static int FreeColumn(KivRow below, int index)
     {
         for (int k = 0; k < 6; k++)
         {
-            int col = 1 + (index * 5 + k * 3 + 2) % 6;
-            if (!Blocks(above, col) && !Blocks(below, col)) return col;
+            int col = 1 + (index * 4 + k * 5 + 2) % 6;
+            var item = below.m_items[col];
+            // A ladder stands in the strip, not in front of the wall above it.
+            if (item.m_type == G.ITEM_NONE || item.IsLadder()) return col;
         }
         return -1;
-    }
-
-    static bool Blocks(KivRow row, int col)
-    {
-        if (row == null) return false;
-        var item = row.m_items[col];
-        return item.IsDoor() || item.IsTunnel();
     }
 
     // ---- Bricks and shade ------------------------------------------------------------------------
