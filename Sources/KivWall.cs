@@ -152,7 +152,7 @@ public class KivWall
     {
         for (int k = 0; k < 6; k++)
         {
-            int col = 1 + (index * 4 + k * 5 + 2) % 6;
+            int col = 1 + (index + index / 3 * 2 + k * 5 + 2) % 6;
             var item = below.m_items[col];
             // A ladder stands in the strip, not in front of the wall above it.
             if (item.m_type == G.ITEM_NONE || item.IsLadder()) return col;
