@@ -42,7 +42,7 @@ public sealed class KivGame
     public KivMesh m_mesh, m_meshGround, m_meshText, m_meshFrame;
     public KivFont m_font;
 
-    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel;
+    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel, m_lib_platform_wall;
 
     public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
@@ -62,6 +62,7 @@ public sealed class KivGame
     public KivMap m_map;
     public KivLevel m_level;
     public KivDaily m_daily = new();
+    public KivWall m_wall;
 
     public int m_state;
     public float m_timeState;
@@ -142,6 +143,7 @@ public sealed class KivGame
         ("icon_guard", "platform/icon_guard", 96, 96, 48, 48),
         ("icon_monster", "platform/icon_monster", 96, 96, 48, 48),
         ("icon_tunnel", "platform/icon_tunnel", 96, 96, 48, 48),
+        ("platform_wall", "platform/wall", KivWall.CELL_WIDTH, KivWall.CELL_HEIGHT, -1, -1),
     };
 
     static KivLibSprite Lib(string name)
@@ -239,6 +241,7 @@ public sealed class KivGame
         m_lib_icon_guard = Lib("icon_guard");
         m_lib_icon_monster = Lib("icon_monster");
         m_lib_icon_tunnel = Lib("icon_tunnel");
+        m_lib_platform_wall = Lib("platform_wall");
 
         var fontDesc = P.Resources.LoadText("Text/font");
         if (fontDesc == null) G.Fatal("font description: " + P.Resources.Problem("Text/font"));
@@ -272,6 +275,7 @@ public sealed class KivGame
         if (problems.Count > 0) G.Fatal("level database 'Text/db': " + problems[0]);
 
         m_save = new KivSave();
+        m_wall = new KivWall();
         m_map = new KivMap();
         m_level = new KivLevel();
         m_result = new KivPopupResult();
@@ -467,6 +471,7 @@ public sealed class KivGame
         float k = m_scaleClientToGame;
         m_rcSafe = new Rec2(rcSafe.x * k, rcSafe.y * k, rcSafe.width * k, rcSafe.height * k);
 
+        m_wall?.UpdateResolution();
         m_map?.UpdateResolution();
         m_level?.UpdateResolution();
         m_message?.UpdateResolution();
@@ -526,6 +531,8 @@ public sealed class KivGame
     public void RenderNow()
     {
         var frame = G.SetRT(m_rt);
+        // A window wider than the canvas shows the tower's wall going on beside it.
+        if (m_wall != null) m_wall.DrawBars(m_state == G.STATE_APP_LEVEL ? m_level.m_spriteBack.m_rc.y : m_map.m_spriteBack.m_rc.y);
         UpdateScreenMatrix(m_rcClient);
         m_materialTexture24.MainTexture = frame;
         DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);

@@ -934,10 +934,10 @@ public class KivLevel
         m_spriteHint.Center(m_rcHint);
         m_spriteChoiceA.SetY(G.CHOICE_Y);
         m_spriteChoiceB.SetY(G.CHOICE_Y);
-        // A canvas taller than the picture stretches it down to the bottom instead of ending in bare colour.
-        m_spriteBack.SetScaleWithSize(G.DEFAULT_WIDTH, MathF.Max(G.DEFAULT_HEIGHT, m_game.m_rcGame.height));
     }
 
+    // A ground strip reaches 64 above and below its row's line.
+    const float GROUND_HALF = 64;
     const int TILE_STD = 0, TILE_CHEST = 1, TILE_FILL = 2, TILE_EXIT = 3, TILE_EXIT_RIGHT = 4, TILE_EXIT_LEFT = 5;
 
     // One ground strip per tile pattern, built the first time it is needed: re-tiling the shared strip
@@ -1020,9 +1020,11 @@ public class KivLevel
         if (m_spriteHero.m_y != G.HERO_Y) m_spriteHero.SetY(G.HERO_Y);
         G.ClearColorRT(m_colorBack);
         m_game.Draw(m_spriteBack);
+        m_game.m_wall.DrawBelow(m_spriteBack.m_rc.y);
 
         // The hero's row stays at 700; a fall or a teleport slides the whole tower up.
         float y0 = G.LEVEL_Y - m_row.m_y - m_floorScroll - m_teleportScroll;
+        DrawWallDecorations(y0);
         float fillFrom = DrawGroundStrips(y0);
         DrawCells(PASS_LADDERS, y0);
         DrawCells(PASS_ITEMS, y0);
@@ -1038,6 +1040,24 @@ public class KivLevel
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         if (IsPlaying()) DrawButtons();
+    }
+
+    /// <summary>
+    /// Windows and torches in the wall between the strips on screen, riding with the rows so that no strip
+    /// or door ever covers them; above the first row the wall has the room of a puzzle's end.
+    /// </summary>
+    void DrawWallDecorations(float y0)
+    {
+        var wall = m_game.m_wall;
+        float limit = m_game.m_rcGame.height;
+        for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
+        {
+            float bottom = y0 + row.m_y - GROUND_HALF;
+            var above = row.m_previous;
+            float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
+            if (top > limit) break;
+            wall.DrawLevelGap(top, bottom, row, row.m_index);
+        }
     }
 
     /// <summary>

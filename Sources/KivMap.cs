@@ -22,8 +22,8 @@ public class KivMap
     public const float PAGE_STEP = G.MAP_SPACE;
     public const float SCROLL_DURATION = 0.15f;
     // Right of the third slot (340 + 2 * 192 + 160 = 884): the floors never pass under the daily door.
-    const float DAILY_LEFT = 888;
-    const float DAILY_HEIGHT = 240;
+    public const float DAILY_LEFT = 888;
+    public const float DAILY_HEIGHT = 240;
     const float DAILY_TEXT_SCALE = 0.8f;
     const int SPINNER_DOTS = 8;
 
@@ -123,8 +123,6 @@ public class KivMap
         var safe = m_game.m_rcSafe;
         m_rcHeader.height = safe.y + G.MAP_HEIGHT;
         m_spriteBack.Set(0, safe.y + G.MAP_HEIGHT);
-        // A canvas taller than the picture stretches it down to the bottom instead of ending in bare colour.
-        m_spriteBack.SetScaleWithSize(G.DEFAULT_WIDTH, MathF.Max(G.DEFAULT_HEIGHT, m_game.m_rcGame.height - safe.y - G.MAP_HEIGHT));
         m_rcLife.y = safe.y + 16;
         LayoutDaily();
         m_rcSetting = new Rec2(safe.x + 8, safe.y + safe.height - 8 - 128, 128, 128);
@@ -234,6 +232,9 @@ public class KivMap
         var game = m_game;
         G.ClearColorRT(m_colorBack);
         game.Draw(m_spriteBack);
+        // The wall stays still; its windows and torches hang in the outer columns, beside every floor.
+        game.m_wall.DrawBelow(m_spriteBack.m_rc.y);
+        game.m_wall.DrawMapDecorations();
 
         // Every floor has the same ground: plain tiles with edge pieces at both ends.
         var ground = game.m_meshGround;

@@ -273,11 +273,13 @@ public class BackgroundTests
         var harness = new GameHarness(w, h);
         harness.Frames(2);
         var g = harness.Game;
-        var map = harness.Record(() => harness.Frame()).First(d => d.Texture == "Textures/platform/back");
-        Assert.Equal(MathF.Max(expectedBottom, g.m_rcSafe.y + G.MAP_HEIGHT + 1820), Bottom(map, g), 1);
+        // The picture of the wall, or the bricks that go on below it.
+        static bool IsWall(DrawRecord d) => d.Target != "window" && d.Shader == "KIV/Texture32" &&
+            (d.Texture == "Textures/platform/back" || (d.Texture == "Textures/platform/wall" && d.Vertices.Length != 4));
+        float WallBottom() => harness.Record(() => harness.Frame()).Where(IsWall).Max(d => Bottom(d, g));
+        Assert.Equal(MathF.Max(expectedBottom, g.m_rcSafe.y + G.MAP_HEIGHT + 1820), WallBottom(), 1);
         g.LoadLevel(0);
         harness.Frame();
-        var level = harness.Record(() => harness.Frame()).First(d => d.Texture == "Textures/platform/back");
-        Assert.Equal(expectedBottom, Bottom(level, g), 1);
+        Assert.Equal(expectedBottom, WallBottom(), 1);
     }
 }

@@ -3,8 +3,10 @@
 #
 #   docs/scripts/shoot.sh OUT
 #
-# Each shot is a script of input (540x960/NAME.txt, 1080x2400/NAME.txt) played in a real window on a
-# virtual display at a fixed step of 0.02 s, so every run gives the same pictures. The shots start from
+# Each shot is a script of input (540x960/NAME.txt, 1080x2400/NAME.txt, and for the landscape ones
+# 1920x1080/NAME.txt, 1280x720/NAME.txt) played in a real window on a virtual display at a fixed step
+# of 0.02 s, so every run gives the same pictures. One more opens the window at its first-start size on
+# a 1366 x 768 screen (1366x768-screen/window.txt). The shots start from
 # a fresh game or from one of the saved-progress files beside this script; the game writes only a copy.
 # Needs xvfb-run and Mesa (xvfb xauth libgl1-mesa-dri libglx-mesa0 on Debian); sound goes nowhere.
 set -euo pipefail
@@ -25,25 +27,41 @@ trap 'rm -rf "$work"' EXIT
 printf 'pcm.!default { type null }\n' > "$work/alsa.conf"
 
 failed=0
+# take FILE SCREEN SCRIPT PREFS [game options]: one run of the game on a virtual screen of that size.
+take() {
+    local file=$1 screen=$2 script=$3 prefs=$4
+    shift 4
+    rm -f "$work/prefs.json" "$out/$file"
+    [ "$prefs" = new ] || cp "$here/$prefs" "$work/prefs.json"
+    (cd "$out" && ALSA_CONFIG_PATH="$work/alsa.conf" \
+        xvfb-run -a -s "-screen 0 ${screen}x24" \
+        dotnet run --project "$repo/Desktop" -c Release --no-build -- \
+            --step 0.02 --prefs "$work/prefs.json" --script "$script" "$@")
+    if [ -s "$out/$file" ]; then
+        echo "$file"
+    else
+        echo "$file: not taken" >&2
+        failed=1
+    fi
+}
+
 # shot NAME PREFS [game options]: PREFS is "new" for a first start or a file beside this script.
 shot() {
     local name=$1 prefs=$2
     shift 2
     local size
     for size in 540x960 1080x2400; do
-        rm -f "$work/prefs.json" "$out/$name-$size.png"
-        [ "$prefs" = new ] || cp "$here/$prefs" "$work/prefs.json"
-        (cd "$out" && ALSA_CONFIG_PATH="$work/alsa.conf" \
-            xvfb-run -a -s "-screen 0 1280x2400x24" \
-            dotnet run --project "$repo/Desktop" -c Release --no-build -- \
-                --window "$size" --step 0.02 --prefs "$work/prefs.json" \
-                --script "$here/$size/$name.txt" "$@")
-        if [ -s "$out/$name-$size.png" ]; then
-            echo "$name-$size.png"
-        else
-            echo "$name-$size.png: not taken" >&2
-            failed=1
-        fi
+        take "$name-$size.png" 1280x2400 "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
+    done
+}
+
+# wide NAME PREFS [game options]: the same in landscape windows that fill their screen.
+wide() {
+    local name=$1 prefs=$2
+    shift 2
+    local size
+    for size in 1920x1080 1280x720; do
+        take "$name-$size.png" "$size" "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
     done
 }
 
@@ -63,5 +81,9 @@ shot daily-level daily.json --date 2026-12-24
 shot life-shop   progress.json
 shot floor-shop  progress.json
 shot message     progress.json
+wide map-top     progress.json
+wide level       new --level 34
+wide pause       new --level 34
+take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed

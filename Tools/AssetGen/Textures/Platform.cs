@@ -19,6 +19,7 @@ static class Platform
     public static IEnumerable<TextureGen.Tex> All()
     {
         yield return new("platform/back", 1024, 1820, Back);
+        yield return new("platform/wall", KivWall.TEX_WIDTH, KivWall.TEX_HEIGHT, Wall);
         yield return new("platform/ground", 512, 256, Ground);
         yield return new("platform/ladder", 128, 128, Ladder);
         yield return new("platform/door", 128, 128, p => Door(p, 0, 0, 1));
@@ -35,61 +36,96 @@ static class Platform
 
     // ---- background -------------------------------------------------------------------------
 
-    // Inner wall of the tower: warm grey bricks in a soft light from the upper left, a few night
-    // windows and torches, fading into the clear colour at the bottom for taller windows.
-    static void Back(Pic pic)
+    // One square of bricks that repeats every way: the wall below the picture of the tower's top and
+    // beside it in a wide window continues it brick for brick.
+    const int BrickW = 128, BrickH = 64;
+    static byte[] s_bricks;
+
+    static byte[] Bricks()
     {
+        if (s_bricks != null) return s_bricks;
+        const int t = KivWall.BRICK_TILE;
+        using var pic = new Pic(t, t);
         var c = pic.C;
-        int w = pic.W, h = pic.H;
-        using (var p = FillPaint(Grey)) { p.Shader = Vertical(0, h, Rgb(66, 60, 56), Grey); c.DrawRect(0, 0, w, h, p); }
+        using (var p = FillPaint(Rgb(58, 54, 51))) c.DrawRect(0, 0, t, t, p);
         var rnd = new Noise(4242);
-        const int bw = 128, bh = 56;
-        for (int row = 0; row * bh < h; row++)
+        for (int row = 0; row * BrickH < t; row++)
         {
-            float y = row * bh;
-            float off = row % 2 == 0 ? 0 : bw / 2f;
-            for (float x = -bw + off; x < w; x += bw)
+            float y = row * BrickH;
+            float off = row % 2 == 0 ? 0 : BrickW / 2f;
+            for (float x = off; x < t + off; x += BrickW)
             {
-                float t = rnd.Range(-0.06f, 0.06f);
-                var col = Rgb(70, 64, 60).Lit(Math.Max(0, t)).Dim(Math.Max(0, -t));
-                using var brick = RRect(x + 3, y + 3, bw - 6, bh - 6, 7);
-                using var pp = FillPaint(col);
-                pp.Shader = Ramp(brick.Bounds, col, 0.08f, 0.14f);
-                c.DrawPath(brick, pp);
-                using var edge = StrokePaint(Black.Alpha(0.18f), 2);
-                c.DrawPath(brick, edge);
+                float v = rnd.Range(-0.06f, 0.06f);
+                var col = Rgb(70, 64, 60).Lit(Math.Max(0, v)).Dim(Math.Max(0, -v));
+                // A brick across the right edge comes back in on the left.
+                foreach (float wrap in new float[] { 0, t })
+                {
+                    using var brick = RRect(x - wrap + 3, y + 3, BrickW - 6, BrickH - 6, 7);
+                    using var pp = FillPaint(col);
+                    pp.Shader = Ramp(brick.Bounds, col, 0.08f, 0.14f);
+                    c.DrawPath(brick, pp);
+                    using var edge = StrokePaint(Black.Alpha(0.18f), 2);
+                    c.DrawPath(brick, edge);
+                }
             }
         }
-        pic.Grain(0.1f, 9, 77);
-
-        Window(c, 170, 250);
-        Window(c, 854, 760);
-        Window(c, 300, 1290);
-        Torch(c, 690, 420);
-        Torch(c, 120, 980);
-        Torch(c, 900, 1480);
-
-        // Light from the upper left, darker corners, and the fade into the clear colour.
-        using (var p = FillPaint(White))
-        {
-            p.Shader = Radial(Pt(260, 300), 1300, Rgb(255, 210, 150).Alpha(0.10f), Rgb(255, 210, 150).Alpha(0));
-            c.DrawRect(0, 0, w, h, p);
-        }
-        using (var p = FillPaint(Black))
-        {
-            p.Shader = SKShader.CreateLinearGradient(Pt(0, 0), Pt(w, 0),
-                [Black.Alpha(0.35f), Black.Alpha(0), Black.Alpha(0), Black.Alpha(0.35f)], [0, 0.18f, 0.82f, 1], SKShaderTileMode.Clamp);
-            c.DrawRect(0, 0, w, h, p);
-        }
-        using (var p = FillPaint(Grey)) { p.Shader = Vertical(h - 260, h, Grey.Alpha(0), Grey); c.DrawRect(0, h - 260, w, 260, p); }
+        pic.Grain(0.1f, 9, 77, t);
+        return s_bricks = pic.Pixels();
     }
 
+    // Copies the brick square into pic with its top-left corner at (ox, oy), cut to the picture.
+    static void PutBricks(byte[] px, int w, int h, int ox, int oy, int cw, int ch)
+    {
+        var bricks = Bricks();
+        const int t = KivWall.BRICK_TILE;
+        for (int y = 0; y < ch && oy + y < h; y++)
+        for (int x = 0; x < cw && ox + x < w; x++)
+            Array.Copy(bricks, ((y % t) * t + x % t) * 4, px, ((oy + y) * w + ox + x) * 4, 4);
+    }
+
+    // The top of the tower's inner wall: the brick square repeated, in a warm light that dies away
+    // before the picture's edges, so the bricks around it join without a seam.
+    static void Back(Pic pic)
+    {
+        var px = pic.Pixels();
+        PutBricks(px, pic.W, pic.H, 0, 0, pic.W, pic.H);
+        pic.SetPixels(px);
+        using var p = FillPaint(White);
+        p.Shader = Radial(Pt(430, 470), 420, Rgb(255, 210, 150).Alpha(0.12f), Rgb(255, 210, 150).Alpha(0.05f), Rgb(255, 210, 150).Alpha(0));
+        pic.C.DrawRect(0, 0, pic.W, pic.H, p);
+    }
+
+    // The wall's atlas: the brick square, then a night window, a torch drawn at twice its size and the
+    // shade that darkens the wall towards the window's edges (clear on the left, black on the right).
+    static void Wall(Pic pic)
+    {
+        var px = pic.Pixels();
+        PutBricks(px, pic.W, pic.H, 0, 0, KivWall.BRICK_TILE, KivWall.BRICK_TILE);
+        pic.SetPixels(px);
+        var c = pic.C;
+        const int y = KivWall.CELL_Y, w = KivWall.CELL_WIDTH, h = KivWall.CELL_HEIGHT;
+        c.Save();
+        c.Translate(KivWall.WINDOW_X, y);
+        Window(c, w / 2f, 6);
+        c.Restore();
+        c.Save();
+        c.Translate(KivWall.TORCH_X, y);
+        c.Scale(2);
+        Torch(c, w / 4f, 64);
+        c.Restore();
+        using var shade = FillPaint(Black);
+        shade.Shader = SKShader.CreateLinearGradient(Pt(KivWall.SHADE_X, 0), Pt(KivWall.SHADE_X + w, 0),
+            [Black.Alpha(0), Black.Alpha(0.12f), Black.Alpha(0.4f), Black], [0, 0.35f, 0.7f, 1], SKShaderTileMode.Clamp);
+        c.DrawRect(KivWall.SHADE_X, y, w, h, shade);
+    }
+
+    // An arched night window 112 wide and 224 high from its frame's top at `top` to its sill.
     static void Window(SKCanvas c, float cx, float top)
     {
-        const float hw = 54, hh = 190;
-        using var frame = ArchPath(cx, top + hw + 12, hw + 14, top + hh + 14);
+        const float hw = 36, hh = 186;
+        using var frame = ArchPath(cx, top + hw + 10, hw + 10, top + hh + 10);
         Shape(c, frame, Rgb(112, 100, 90), 4, 0.25f, 0.35f, 0.1f, 5);
-        using var glass = ArchPath(cx, top + hw + 14, hw, top + hh);
+        using var glass = ArchPath(cx, top + hw + 12, hw, top + hh);
         using (var p = FillPaint(Blue))
         {
             p.Shader = Vertical(top, top + hh, Rgb(24, 34, 80), Rgb(58, 62, 120), Rgb(120, 90, 130));
@@ -98,27 +134,28 @@ static class Platform
         var rnd = new Noise((uint)(cx * 7 + top));
         c.Save();
         c.ClipPath(glass);
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 10; i++)
         {
             float x = cx + rnd.Range(-hw, hw), y = top + 14 + rnd.Range(0, hh * 0.7f);
-            using var s = Circle(x, y, rnd.Range(1, 2.6f));
+            using var s = Circle(x, y, rnd.Range(1, 2.4f));
             Flat(c, s, White.Alpha(rnd.Range(0.5f, 0.95f)));
         }
-        using (var moon = Circle(cx + 20, top + 60, 14)) Flat(c, moon, Rgb(255, 240, 200).Alpha(0.9f));
+        using (var moon = Circle(KivWall.MOON_X, KivWall.MOON_Y, KivWall.MOON_R)) Flat(c, moon, Rgb(255, 240, 200).Alpha(0.9f));
         c.Restore();
-        using (var bars = StrokePaint(Rgb(50, 44, 40), 6))
+        using (var bars = StrokePaint(Rgb(50, 44, 40), 5))
         {
-            c.DrawLine(cx, top + 14, cx, top + hh, bars);
+            c.DrawLine(cx, top + 12, cx, top + hh, bars);
             c.DrawLine(cx - hw, top + hh * 0.55f, cx + hw, top + hh * 0.55f, bars);
         }
         Outline(c, glass, 4);
-        using var sill = RRect(cx - hw - 22, top + hh + 8, hw * 2 + 44, 16, 5);
+        using var sill = RRect(cx - hw - 14, top + hh + 6, hw * 2 + 28, 14, 5);
         Shape(c, sill, Rgb(120, 108, 98), 3.5f, 0.3f, 0.35f, 0, 4);
     }
 
+    // A torch on its bracket, the flame's tip 58 above cy and the bracket's foot 44 below it.
     static void Torch(SKCanvas c, float cx, float cy)
     {
-        Glow(c, Pt(cx, cy - 30), 170, Rgb(255, 170, 70), 0.22f);
+        Glow(c, Pt(cx, cy - 30), 27, Rgb(255, 170, 70), 0.3f);
         using var bracket = Poly(cx - 12, cy, cx + 12, cy, cx + 6, cy + 44, cx - 6, cy + 44);
         Shape(c, bracket, Rgb(80, 74, 70), 3.5f, 0.3f, 0.35f, 0, 4);
         using var cup = RRect(cx - 20, cy - 12, 40, 16, 5);

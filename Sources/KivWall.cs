@@ -1,0 +1,303 @@
+using Kiv.Platform;
+
+namespace Kiv;
+
+/// <summary>
+/// The tower's inner wall around the picture of its top: bricks tiled below it and out into the bars of
+/// a window wider than the canvas, the shade towards the window's edges, and the windows and torches
+/// hung where no floor, door or sign can cover them.
+/// </summary>
+public class KivWall
+{
+    // The atlas "platform/wall": a seamless square of bricks, then a row of cells under it.
+    public const int TEX_WIDTH = 512;
+    public const int TEX_HEIGHT = 752;
+    public const int BRICK_TILE = 512;
+    public const int CELL_WIDTH = 112;
+    public const int CELL_HEIGHT = 224;
+    public const int CELL_Y = 520;
+    public const int WINDOW_X = 8;
+    public const int TORCH_X = 128;
+    public const int SHADE_X = 248;
+    // The moon in the window's cell, in texels.
+    public const float MOON_X = 70, MOON_Y = 58, MOON_R = 11;
+
+    public const int KIND_WINDOW = 0, KIND_TORCH = 1;
+    // A torch is drawn at half its cell, so its picture has twice the detail of the wall's.
+    public const float TORCH_SCALE = 0.5f;
+    // The shade over the 184 units next to the edge of a portrait window, deeper over the bars beside a wider one.
+    const float SHADE_WIDTH = 184;
+    const float SHADE_OPACITY = 0.35f;
+    const float SHADE_OPACITY_MAX = 0.75f;
+
+    // The map hangs its decorations in the outer columns, where its floors have holes and no door or sign stands.
+    const float MAP_STEP = 400;
+    const float MAP_COLUMN = G.ITEM_WIDTH;
+
+    public KivGame m_game;
+    public ITexture m_texture;
+    // One quad per cell, its UVs on the cell, built once: the wall is drawn every frame.
+    public KivMesh m_quadWindow, m_quadTorch, m_quadShadeRight, m_quadShadeLeft;
+    // Decorations of the map, on its still wall: kind and top-left corner, canvas units.
+    public readonly List<(int kind, float x, float y)> m_mapDecorations = new();
+
+    // The brick meshes already built, with the area they cover and the height their rows start from;
+    // a handful at most (the canvas and the bars of the map and of a level), searched without allocating.
+    readonly List<(Rec2 area, float originY, KivMesh mesh)> m_meshes = new();
+
+    public KivWall()
+    {
+        m_game = G.m_game;
+        m_texture = m_game.m_lib_platform_wall.m_anims[0].m_textures[0];
+        m_quadWindow = Cell(WINDOW_X, false);
+        m_quadTorch = Cell(TORCH_X, false);
+        m_quadShadeRight = Cell(SHADE_X, false);
+        m_quadShadeLeft = Cell(SHADE_X, true);
+    }
+
+    static KivMesh Cell(int x, bool mirrored)
+    {
+        float u0 = x / (float)TEX_WIDTH, u1 = (x + CELL_WIDTH) / (float)TEX_WIDTH;
+        float v0 = 1 - CELL_Y / (float)TEX_HEIGHT, v1 = 1 - (CELL_Y + CELL_HEIGHT) / (float)TEX_HEIGHT;
+        if (mirrored) (u0, u1) = (u1, u0);
+        var quad = new KivMesh
+        {
+            m_vertices = new System.Numerics.Vector3[] { new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0) },
+            m_uvs = new System.Numerics.Vector2[] { new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1) },
+            m_triangles = new int[6],
+        };
+        KivMesh.WriteQuadIndices(quad.m_triangles, 0);
+        quad.UpdateNow();
+        return quad;
+    }
+
+    /// <summary>One of the wall's meshes over a canvas rectangle, into the canvas (culled there) or into the window.</summary>
+    void DrawMesh(KivMesh mesh, Rec2 rc, IMaterial material, float opacity, bool toWindow)
+    {
+        var g = m_game;
+        if (!toWindow && g.IsOutside(rc)) return;
+        SetMatrix(rc, toWindow);
+        material.MainTexture = m_texture;
+        var shared = g.m_meshGround;
+        g.m_meshGround = mesh;
+        g.DrawPasses(material, opacity, G.MESH_GROUND, false);
+        g.m_meshGround = shared;
+    }
+
+    public static float Width(int kind) => kind == KIND_TORCH ? CELL_WIDTH * TORCH_SCALE : CELL_WIDTH;
+    public static float Height(int kind) => kind == KIND_TORCH ? CELL_HEIGHT * TORCH_SCALE : CELL_HEIGHT;
+
+    public void UpdateResolution()
+    {
+        foreach (var built in m_meshes) G.Release(built.mesh.m_mesh);
+        m_meshes.Clear();
+        PlaceOnMap();
+    }
+
+    /// <summary>
+    /// Down both outer columns of the map, a window and a torch in turn, the right column half a step
+    /// behind the left; none under the header, behind the settings button or behind the daily door.
+    /// </summary>
+    void PlaceOnMap()
+    {
+        m_mapDecorations.Clear();
+        var g = m_game;
+        float top = g.m_rcSafe.y + G.MAP_HEIGHT;
+        float bottom = g.m_rcGame.height;
+        float settingTop = g.m_rcSafe.Bottom() - 8 - 128;
+        // The daily door and its texts hang under the header at the right.
+        float dailyBottom = top + 8 + KivMap.DAILY_HEIGHT;
+        for (int side = 0; side < 2; side++)
+        {
+            float y = top + 60 + side * MAP_STEP / 2;
+            for (int i = side; y < bottom; i++, y += MAP_STEP)
+            {
+                int kind = i % 2 == 0 ? KIND_WINDOW : KIND_TORCH;
+                float w = Width(kind), h = Height(kind);
+                float x = side == 0 ? (MAP_COLUMN - w) / 2 : G.DEFAULT_WIDTH - MAP_COLUMN + (MAP_COLUMN - w) / 2;
+                if (y + h > bottom || (side == 0 && y + h > settingTop) || (side == 1 && y < dailyBottom)) continue;
+                m_mapDecorations.Add((kind, x, y));
+            }
+        }
+    }
+
+    public void DrawMapDecorations()
+    {
+        foreach (var (kind, x, y) in m_mapDecorations) DrawDecoration(kind, x, y);
+    }
+
+    public void DrawDecoration(int kind, float x, float y) =>
+        DrawMesh(kind == KIND_TORCH ? m_quadTorch : m_quadWindow, new Rec2(x, y, Width(kind), Height(kind)), m_game.m_materialTexture32, 1, false);
+
+    /// <summary>
+    /// The wall of a level between the strip of the row above (its bottom at top) and the strip of the row
+    /// below (its top at bottom): a window where a puzzle ends and leaves room, a torch in every third gap
+    /// of a puzzle; behind a cell of the row below where nothing stands, so no door, tunnel, spike or
+    /// monster is in front of it.
+    /// </summary>
+    public void DrawLevelGap(float top, float bottom, KivRow below, int index)
+    {
+        float room = bottom - top;
+        int kind;
+        if (room >= CELL_HEIGHT + 16) kind = KIND_WINDOW;
+        else if (room >= Height(KIND_TORCH) + 8 && index % 3 == 1) kind = KIND_TORCH;
+        else return;
+        int col = FreeColumn(below, index);
+        if (col < 0) return;
+        float w = Width(kind), h = Height(kind);
+        DrawDecoration(kind, col * G.ITEM_WIDTH + (G.ITEM_WIDTH - w) / 2, top + (room - h) / 2);
+    }
+
+    // Columns 1 to 6, starting somewhere else from gap to gap: above the first row the outer two hold
+    // the settings and pause buttons.
+    static int FreeColumn(KivRow below, int index)
+    {
+        for (int k = 0; k < 6; k++)
+        {
+            int col = 1 + (index + index / 3 * 2 + k * 5 + 2) % 6;
+            var item = below.m_items[col];
+            // A ladder stands in the strip, not in front of the wall above it.
+            if (item.m_type == G.ITEM_NONE || item.IsLadder()) return col;
+        }
+        return -1;
+    }
+
+    // ---- Bricks and shade ------------------------------------------------------------------------
+
+    /// <summary>The brick tile over area (canvas units), its rows lined up with the wall picture's top at originY.</summary>
+    public void DrawBricks(Rec2 area, float originY, bool toWindow)
+    {
+        if (area.width <= 0 || area.height <= 0) return;
+        var g = m_game;
+        var mesh = FindBricks(area, originY);
+        if (mesh == null)
+        {
+            mesh = BuildBricks(area, originY);
+            m_meshes.Add((area, originY, mesh));
+        }
+        DrawMesh(mesh, area, g.m_materialTexture32, 1, toWindow);
+    }
+
+    KivMesh FindBricks(Rec2 a, float originY)
+    {
+        for (int i = 0; i < m_meshes.Count; i++)
+        {
+            var (b, o, mesh) = m_meshes[i];
+            if (o == originY && a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height) return mesh;
+        }
+        return null;
+    }
+
+    /// <summary>Quads of the tile cut to the area, in the unit square the game's matrices stretch over a rectangle.</summary>
+    static KivMesh BuildBricks(Rec2 area, float originY)
+    {
+        const float t = BRICK_TILE;
+        float x0 = MathF.Floor(area.x / t) * t, y0 = originY + MathF.Floor((area.y - originY) / t) * t;
+        var vertices = new List<System.Numerics.Vector3>();
+        var uvs = new List<System.Numerics.Vector2>();
+        // Half a texel in from the tile's top and bottom, so filtering does not reach the cells under it.
+        float vTop = 1 - 0.5f / TEX_HEIGHT, vSpan = (BRICK_TILE - 1f) / TEX_HEIGHT;
+        for (float y = y0; y < area.Bottom(); y += t)
+        for (float x = x0; x < area.Right(); x += t)
+        {
+            float l = MathF.Max(x, area.x), r = MathF.Min(x + t, area.Right());
+            float top = MathF.Max(y, area.y), bottom = MathF.Min(y + t, area.Bottom());
+            float u0 = (l - x) / t, u1 = (r - x) / t;
+            float v0 = vTop - (top - y) / t * vSpan, v1 = vTop - (bottom - y) / t * vSpan;
+            float lx = (l - area.x) / area.width - 0.5f, rx = (r - area.x) / area.width - 0.5f;
+            float ty = 0.5f - (top - area.y) / area.height, by = 0.5f - (bottom - area.y) / area.height;
+            vertices.Add(new(lx, ty, 0)); vertices.Add(new(rx, ty, 0)); vertices.Add(new(rx, by, 0)); vertices.Add(new(lx, by, 0));
+            uvs.Add(new(u0, v0)); uvs.Add(new(u1, v0)); uvs.Add(new(u1, v1)); uvs.Add(new(u0, v1));
+        }
+        var mesh = new KivMesh
+        {
+            m_vertices = vertices.ToArray(),
+            m_uvs = uvs.ToArray(),
+            m_triangles = new int[vertices.Count / 4 * 6],
+        };
+        for (int q = 0; q < vertices.Count / 4; q++) KivMesh.WriteQuadIndices(mesh.m_triangles, q);
+        mesh.UpdateNow();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The window's left and right edges in canvas units: the canvas itself in a portrait window, further
+    /// out by the bars in a wider one.
+    /// </summary>
+    public (float left, float right) WindowEdges()
+    {
+        var g = m_game;
+        float k = g.m_scaleClientToGame;
+        return (-g.m_rcClient.x * k, (g.m_windowWidth - g.m_rcClient.x) * k);
+    }
+
+    /// <summary>Darkens the wall towards the window's left and right edges, over area's height.</summary>
+    public void DrawShade(float top, float height, bool toWindow)
+    {
+        var (left, right) = WindowEdges();
+        float bar = -left;
+        float width = SHADE_WIDTH + bar;
+        float opacity = MathF.Min(SHADE_OPACITY_MAX, SHADE_OPACITY * width / SHADE_WIDTH);
+        DrawShadePiece(new Rec2(left, top, width, height), true, opacity, toWindow);
+        DrawShadePiece(new Rec2(right - width, top, width, height), false, opacity, toWindow);
+    }
+
+    void DrawShadePiece(Rec2 rc, bool towardsLeft, float opacity, bool toWindow) =>
+        DrawMesh(towardsLeft ? m_quadShadeLeft : m_quadShadeRight, rc, m_game.m_materialOpacityTexture32, opacity, toWindow);
+
+    /// <summary>The game's matrix for a canvas rectangle, drawn into the canvas or straight into the window beside it.</summary>
+    void SetMatrix(Rec2 rc, bool toWindow)
+    {
+        var g = m_game;
+        if (!toWindow)
+        {
+            g.UpdateMatrix(rc, 0);
+            return;
+        }
+        float k = g.m_scaleClientToGame;
+        g.UpdateScreenMatrix(new Rec2(g.m_rcClient.x + rc.x / k, g.m_rcClient.y + rc.y / k, rc.width / k, rc.height / k));
+    }
+
+    /// <summary>
+    /// The wall of the canvas under the picture of its top: bricks from the picture's bottom down, then
+    /// the shade over the whole height.
+    /// </summary>
+    public void DrawBelow(float pictureTop)
+    {
+        var game = m_game.m_rcGame;
+        float bottom = pictureTop + G.DEFAULT_HEIGHT;
+        DrawBricks(new Rec2(0, bottom, game.width, game.height - bottom), pictureTop, false);
+        DrawShade(0, game.height, false);
+    }
+
+    /// <summary>
+    /// The bars of a window wider than the canvas, drawn into the window before the canvas goes over its
+    /// middle: the wall of the screen shown, its shade, and the wash of every open popup, so the bars
+    /// dim with the canvas.
+    /// </summary>
+    public void DrawBars(float pictureTop)
+    {
+        var g = m_game;
+        if (g.m_rcClient.x <= 0) return;
+        var (left, right) = WindowEdges();
+        // The client's width is whole pixels, so the window's height in canvas units is a little over the canvas's.
+        float height = g.m_windowHeight * g.m_scaleClientToGame;
+        var all = new Rec2(left, 0, right - left, height);
+        DrawBricks(all, pictureTop, true);
+        DrawShade(0, height, true);
+        for (int i = 0; i < g.m_popups.Count; i++)
+        {
+            DrawWash(g.m_colorBright, all);
+            DrawWash(g.m_colorDark, all);
+        }
+    }
+
+    void DrawWash(Color color, Rec2 rc)
+    {
+        var g = m_game;
+        float a = color.a;
+        g.m_materialBrush.Color = new Color(color.r * a, color.g * a, color.b * a, a);
+        SetMatrix(rc, true);
+        g.DrawPasses(g.m_materialBrush, 1, G.MESH_STD, false);
+    }
+}
