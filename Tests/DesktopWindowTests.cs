@@ -18,14 +18,10 @@ public class DesktopWindowTests : IDisposable
 
     string Prefs => Path.Combine(m_dir, "prefs.json");
 
-    static void NeedDisplay() =>
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
-
     [Fact]
     public void FullscreenFillsTheMonitorAndReturnsToTheWindowItLeft()
     {
-        NeedDisplay();
+        GameHarness.NeedDisplay();
         var err = new StringWriter();
         using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
         var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Out = TextWriter.Null, Err = err });
@@ -69,7 +65,7 @@ public class DesktopWindowTests : IDisposable
     [Fact]
     public void TheWindowIsFoundWhereItWasLeftButAForcedSizeIsNotRemembered()
     {
-        NeedDisplay();
+        GameHarness.NeedDisplay();
         // The first run fits the 1280x2400 screen: the canvas's own size, centred.
         Assert.Equal(0, Run("--frames", "3").code);
         Assert.Equal(new WindowPlacement(100, 240, 1080, 1920), Stored());
@@ -97,7 +93,7 @@ public class DesktopWindowTests : IDisposable
     [Fact]
     public void TheWindowIconComesFromTheAssetsAndABrokenOneIsOneWarning()
     {
-        NeedDisplay();
+        GameHarness.NeedDisplay();
         string assets = Path.Combine(m_dir, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "Icons"));
         Png.Write(Path.Combine(assets, "Icons", "kiv-256.png"), 256, 256, (x, y) => ((byte)x, (byte)y, (byte)128, (byte)255));
@@ -163,7 +159,7 @@ public class DesktopWindowTests : IDisposable
     [Fact]
     public void WithoutASoundCardOnlyTheGamesOwnLineIsPrinted()
     {
-        NeedDisplay();
+        GameHarness.NeedDisplay();
         if (!OperatingSystem.IsLinux()) return;
         // An empty sound configuration has no device at all, as on a machine without a sound card.
         string conf = Path.Combine(m_dir, "asound.conf");

@@ -29,8 +29,7 @@ public class RealWindowTests : IDisposable
     /// <summary>Opens the window with the scene hooks over the game's assets, with test files written by addFiles laid over them.</summary>
     (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        GameHarness.NeedDisplay();
         Directory.CreateDirectory(m_root);
         addFiles?.Invoke(m_root);
         var err = new StringWriter();
@@ -126,8 +125,7 @@ public class RealWindowTests : IDisposable
     [Fact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        GameHarness.NeedDisplay();
         var err = new StringWriter();
         using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
         backend.Assets.Put("Textures/test/red", Png.Encode(24, 10, (x, y) => (255, 0, 0, 255)), ".png");
@@ -253,8 +251,7 @@ public class RealWindowTests : IDisposable
     [Fact]
     public void AWindowTallerThanTheDriverCanDrawAtOnceStillShowsTheGame()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        GameHarness.NeedDisplay();
         // 540 x 9000 asks for a canvas of 1024 x 17066, past the 16384 the usual driver can make.
         var err = new StringWriter();
         using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);

@@ -214,8 +214,7 @@ public class WallBarsOnScreenTests : IDisposable
     [InlineData(1280, 720)]
     public void TheSideBarsShowBricksNotTheCamerasGrey(int w, int h)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+        GameHarness.NeedDisplay();
         Directory.CreateDirectory(m_root);
         var err = new StringWriter();
         using var backend = new Kiv.Platform.RaylibBackend.RaylibBackend(w, h, GameHarness.FindAssets(), err, false);
