@@ -17,6 +17,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        // Paths, scripts and assets are outside input: nothing quoted from them may drive the terminal.
+        EscapingWriter.Install();
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)

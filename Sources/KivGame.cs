@@ -56,6 +56,7 @@ public sealed class KivGame
     public KivPopupShopLocker m_shopLocker;
     public KivPopupSetting m_setting;
     public KivPopupMsg m_message;
+    public KivNotice m_notice = new();
     public List<KivPopup> m_popups;
 
     public KivSave m_save;
@@ -331,6 +332,7 @@ public sealed class KivGame
         }
 
         if (HasPopup()) GetPopup().OnUpdate();
+        m_notice.OnUpdate(this);
 
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kiv.Platform;
 
 namespace Kiv;
 
@@ -65,13 +66,8 @@ public class KivSave
     public void Deserialize()
     {
         var p = Prefs;
-        if (p.GetInt("version", 0) != G.SAVEGAME_VERSION)
-        {
-            // A store from another version of the game starts a new game.
-            p.DeleteAll();
-            p.SetInt("version", G.SAVEGAME_VERSION);
-            p.Save();
-        }
+        if (ForeignVersion(p) is string notice) m_game.m_notice.Add(notice);
+        else if (KivNotice.ForStore(p.News) is string news) m_game.m_notice.Add(news);
 
         m_optionSound = p.GetInt("noSound", 0) == 0;
         m_optionMusic = p.GetInt("noMusic", 0) == 0;
@@ -102,6 +98,41 @@ public class KivSave
         m_floors[0] = true;
 
         m_game.UpdateAudio();
+    }
+
+    /// <summary>
+    /// A first start writes the version. A store of another version starts a new game, never without a
+    /// copy of the file as it was; one of a newer version is not touched at all, since that version's
+    /// progress is worth more than this one's. The message for the player, or null when all is well.
+    /// </summary>
+    static string ForeignVersion(IPrefs p)
+    {
+        if (p.IsEmpty)
+        {
+            p.SetInt("version", G.SAVEGAME_VERSION);
+            p.Save();
+            return null;
+        }
+        int version = p.GetInt("version", 0);
+        if (version == G.SAVEGAME_VERSION) return null;
+        string notice;
+        // A store that is not saved (another copy holds it) is started afresh in memory alone.
+        if (p.News is PrefsNews.InUse or PrefsNews.NotSaving) notice = KivNotice.ForStore(p.News);
+        else if (version > G.SAVEGAME_VERSION)
+        {
+            p.StopSaving($"it was written by a newer version of the game (version {version}) and is left as it is");
+            notice = KivNotice.NEWER;
+        }
+        else if (!p.KeepCopy("v" + version))
+        {
+            p.StopSaving($"it was written by another version of the game (version {version}) and no copy of it could be kept");
+            notice = KivNotice.NOT_SAVING;
+        }
+        else notice = KivNotice.OLDER;
+        p.DeleteAll();
+        p.SetInt("version", G.SAVEGAME_VERSION);
+        p.Save();
+        return notice;
     }
 
     static void ReadFlags(string text, bool[] flags)

@@ -152,7 +152,7 @@ public class PrefsFileTests : IDisposable
         System.Text.Encoding.UTF8.GetBytes("{\"ints\": {\"lives\": 3"),
         System.Array.Empty<byte>(),
         System.Text.Encoding.UTF8.GetBytes("[1, 2, 3]"),
-        System.Text.Encoding.UTF8.GetBytes("{\"ints\": {\"lives\": \"many\"}}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"ints\": {\"lives\": 3} \"strings\": {}}"),
     };
 
     [Theory]

@@ -28,6 +28,44 @@ static class FileKinds
     [DllImport("libc")]
     static extern int close(int fd);
 
+    [DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
+    static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc")]
+    static extern void free(IntPtr p);
+
+    /// <summary>
+    /// The full path with every link and ".." of its folders resolved as the system resolves them (so
+    /// "link/../x" is the folder above the link's target, not the folder holding the link), as far as
+    /// those folders exist. The last name is kept as it is. On Windows the runtime's full path.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(path) is { Length: > 0 } d ? d : ".";
+        string rest = Path.GetFileName(path);
+        try
+        {
+            // The folder may not exist yet on a first start: resolve the part that does.
+            for (int up = 0; up < 256; up++)
+            {
+                IntPtr p = realpath(dir, IntPtr.Zero);
+                if (p != IntPtr.Zero)
+                {
+                    string real = Marshal.PtrToStringUTF8(p) ?? dir;
+                    free(p);
+                    return Path.GetFullPath(Path.Combine(real, rest));
+                }
+                string? parent = Path.GetDirectoryName(dir);
+                if (string.IsNullOrEmpty(parent)) break;
+                rest = Path.Combine(Path.GetFileName(dir), rest);
+                dir = parent;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+        return Path.GetFullPath(path);
+    }
+
     static bool s_noStatx;
 
     public static FileKind Of(string path)

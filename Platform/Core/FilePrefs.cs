@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Kiv.Platform;
 
 /// <summary>
@@ -7,10 +5,10 @@ namespace Kiv.Platform;
 /// crash mid-write never loses progress. Only a regular file is read, moved or replaced: a device, a
 /// FIFO or a folder at the path leaves the game running without saving. A file that cannot be parsed
 /// is moved aside under a name no earlier copy holds and the game starts afresh; one that cannot be
-/// moved aside is never overwritten. While one copy of the game holds the file, a second one plays
+/// moved aside is never overwritten. A file with a few unreadable values keeps every other key. While one copy of the game holds the file, a second one plays
 /// without saving, since both would otherwise write the last word and lose the other's wins.
 /// </summary>
-public sealed class FilePrefs : MemoryPrefs, IDisposable
+public sealed class FilePrefs : MemoryPrefs, IPrefs, IDisposable
 {
     /// <summary>A real progress file is a few hundred bytes; anything near this is not one.</summary>
     public const int MaxBytes = 1 << 20;
@@ -23,12 +21,6 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
     string m_target = "";
     ProgressLock? m_lock;
     bool m_saving = true;
-
-    sealed class Doc
-    {
-        public Dictionary<string, int>? ints { get; set; }
-        public Dictionary<string, string>? strings { get; set; }
-    }
 
     public FilePrefs(string path, TextWriter? err = null)
     {
@@ -59,30 +51,45 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
 
     const string NoSave = "playing on without saving progress";
 
+    /// <summary>What the player should be told of how the file was opened.</summary>
+    public PrefsNews News { get; private set; }
+    /// <summary>The file's bytes as they were read at start-up, for a copy the game asks to keep; null when none was read.</summary>
+    byte[]? m_read;
+    bool m_inUse;
+    bool m_saidTooLarge;
+
+    /// <summary>A path as a warning may print it: nothing in it can drive the terminal.</summary>
+    static string Shown(string path) => ShownText.Cut(path, 4096);
+
+    string Named => $"saved progress '{Shown(FilePath)}'";
+
     void Open()
     {
         FileKind kind;
         try
         {
-            m_target = Path.GetFullPath(FilePath);
+            m_target = FileKinds.RealPath(FilePath);
             if (FileKinds.Of(m_target) == FileKind.Link)
                 m_target = File.ResolveLinkTarget(m_target, returnFinalTarget: true)?.FullName ?? m_target;
             kind = FileKinds.Of(m_target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            StopSaving($"warning: saved progress '{FilePath}' cannot be looked at ({Short(e)}); {NoSave}");
+            StopSaving($"warning: {Named} cannot be looked at ({Short(e)}); {NoSave}", PrefsNews.NotSaving);
             return;
         }
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            StopSaving($"warning: saved progress '{FilePath}' is not a regular file; {NoSave}");
+            StopSaving($"warning: {Named} is not a regular file; {NoSave}", PrefsNews.NotSaving);
             return;
         }
-        m_lock = ProgressLock.Take(m_target, out bool inUse);
+        m_lock = ProgressLock.Take(m_target, out m_inUse);
+        // A copy killed in the middle of a save leaves its temporary file; only the holder of the lock
+        // may know that no save is under way.
+        if (!m_inUse && m_lock is { Held: true }) RemoveStaleTemps();
         if (kind == FileKind.Missing)
         {
-            if (inUse) StopSaving($"warning: saved progress '{FilePath}' is in use by another copy of the game; {NoSave}");
+            if (m_inUse) StopSaving($"warning: {Named} is in use by another copy of the game; {NoSave}", PrefsNews.InUse);
             return;
         }
 
@@ -91,45 +98,95 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not a sign of a damaged file: leave it for the player to mend and never write over it.
-            StopSaving($"warning: saved progress '{FilePath}' could not be read ({Short(e)}); it is left as it is, {NoSave}");
+            StopSaving($"warning: {Named} could not be read ({Short(e)}); it is left as it is, {NoSave}", PrefsNews.NotSaving);
             return;
         }
-        string? problem = bytes == null ? $"larger than {MaxBytes} bytes" : Parse(bytes);
-        if (problem == null)
+        var read = bytes == null ? null : PrefsJson.Read(FileKinds.WithoutBom(bytes));
+        string? refused = bytes == null ? $"larger than {MaxBytes} bytes" : read!.Refused;
+        if (refused == null)
         {
-            if (inUse) StopSaving($"warning: saved progress '{FilePath}' is in use by another copy of the game; {NoSave}");
+            m_read = bytes;
+            foreach (var (key, value) in read!.Ints) SetInt(key, value);
+            foreach (var (key, value) in read.Strings) SetString(key, value);
+            string? problems = read.Problems.Count > 0 ? string.Join("; ", read.Problems) : null;
+            if (m_inUse)
+            {
+                if (problems != null) m_err.WriteLine($"warning: {Named}: {problems}; read as it stands");
+                StopSaving($"warning: {Named} is in use by another copy of the game; {NoSave}", PrefsNews.InUse);
+            }
+            else if (problems != null) KeepRepaired(problems);
             return;
         }
 
-        m_ints.Clear();
-        m_strings.Clear();
-        if (inUse)
+        DeleteAll();
+        if (m_inUse)
         {
-            StopSaving($"warning: saved progress '{FilePath}' could not be read ({problem}) and is in use by another copy of the game; starting a new game, {NoSave}");
+            StopSaving($"warning: {Named} could not be read ({refused}) and is in use by another copy of the game; starting a new game, {NoSave}", PrefsNews.InUse);
             return;
         }
         string? aside = MoveAside(out string why);
         if (aside != null)
-            m_err.WriteLine($"warning: saved progress '{FilePath}' could not be read ({problem}); moved aside to '{aside}', starting a new game");
+        {
+            News = PrefsNews.StartedAfresh;
+            m_err.WriteLine($"warning: {Named} could not be read ({refused}); moved aside to '{Shown(aside)}', starting a new game");
+        }
         else
-            StopSaving($"warning: saved progress '{FilePath}' could not be read ({problem}) nor moved aside ({why}); starting a new game, {NoSave} so that the file stays as it is");
+            StopSaving($"warning: {Named} could not be read ({refused}) nor moved aside ({why}); starting a new game, {NoSave} so that the file stays as it is", PrefsNews.NotSaving);
     }
 
-    /// <summary>Null when the document was read, else why not.</summary>
-    string? Parse(byte[] bytes)
+    /// <summary>
+    /// Some keys could not be read and take their defaults; the rest is kept. The file as it was is copied
+    /// aside once, since the next save writes it without them; without a copy it is never overwritten.
+    /// </summary>
+    void KeepRepaired(string problems)
     {
-        try
+        string? copy = WriteCopy(".corrupt", out string why);
+        if (copy != null)
+            m_err.WriteLine($"warning: {Named}: {problems}; those keys start from their defaults and the rest is kept, the file as it was is copied to '{Shown(copy)}'");
+        else
+            StopSaving($"warning: {Named}: {problems}; those keys start from their defaults, and as no copy of the file could be made ({why}) {NoSave} so that it stays as it is", PrefsNews.NotSaving);
+    }
+
+    public bool KeepCopy(string tag)
+    {
+        if (m_read == null || m_inUse || !m_saving) return true;
+        string? copy = WriteCopy("." + tag, out string why);
+        if (copy == null)
         {
-            var doc = JsonSerializer.Deserialize<Doc>(FileKinds.WithoutBom(bytes));
-            if (doc == null) return "empty document";
-            if (doc.ints != null) foreach (var kv in doc.ints) if (kv.Key != null) m_ints[kv.Key] = kv.Value;
-            if (doc.strings != null) foreach (var kv in doc.strings) if (kv.Key != null) m_strings[kv.Key] = kv.Value ?? "";
-            return null;
+            m_err.WriteLine($"warning: {Named} could not be copied before it is replaced ({why})");
+            return false;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        m_err.WriteLine($"warning: {Named} is kept as it was in '{Shown(copy)}'");
+        return true;
+    }
+
+    public void StopSaving(string why) => StopSaving($"warning: {Named}: {why}; {NoSave}", PrefsNews.NotSaving);
+
+    /// <summary>The bytes read at start-up in a new file NAME+suffix, or NAME+suffix.N when earlier copies hold those.</summary>
+    string? WriteCopy(string suffix, out string why)
+    {
+        why = "every name for a copy is taken";
+        for (int n = 0; n < MaxCopiesAside; n++)
         {
-            return Short(e);
+            string copy = m_target + suffix + (n == 0 ? "" : "." + n);
+            try
+            {
+                using var fs = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                fs.Write(m_read);
+                fs.Flush(true);
+                return copy;
+            }
+            catch (IOException) when (FileKinds.Of(copy) != FileKind.Missing)
+            {
+                // Taken by an earlier copy; try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = Short(e);
+                return null;
+            }
         }
+        return null;
     }
 
     /// <summary>Moves the unreadable file to NAME.corrupt, or NAME.corrupt.N when earlier copies hold those.</summary>
@@ -158,13 +215,36 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
         return null;
     }
 
-    void StopSaving(string line)
+    /// <summary>Temporary files of this progress file that a killed save left: regular files only, so nothing planted is touched.</summary>
+    void RemoveStaleTemps()
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(m_target);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            string prefix = Path.GetFileName(m_target) + TempSuffix;
+            foreach (var path in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                string rest = Path.GetFileName(path)[prefix.Length..];
+                if (rest.Length > 0 && (rest[0] != '.' || rest.Length == 1 || !rest[1..].All(char.IsAsciiDigit))) continue;
+                if (FileKinds.Of(path) != FileKind.Regular) continue;
+                try { File.Delete(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    void StopSaving(string line, PrefsNews news)
     {
         m_saving = false;
+        if (News == PrefsNews.None) News = news;
         m_err.WriteLine(line);
     }
 
-    static string Short(Exception e) => e.Message.Split('\n')[0].Trim();
+    static string Short(Exception e) => ShownText.Cut(e.Message.Split('\n')[0].Trim(), 400);
+
+    const string TempSuffix = ".tmp";
 
     public override void Save()
     {
@@ -172,17 +252,24 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
         if (!m_saving) return;
         try
         {
+            var bytes = PrefsJson.Write(m_ints, m_strings);
+            // The reader takes no more than this; a larger file would be moved aside at the next start.
+            if (bytes.Length > MaxBytes)
+            {
+                if (!m_saidTooLarge) m_err.WriteLine($"warning: progress not saved to '{Shown(FilePath)}': it would take {bytes.Length} bytes, more than the {MaxBytes} a progress file may; the file keeps what it held");
+                m_saidTooLarge = true;
+                return;
+            }
+            m_saidTooLarge = false;
             string? dir = Path.GetDirectoryName(m_target);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var kind = FileKinds.Of(m_target);
             if (kind is not (FileKind.Missing or FileKind.Regular))
             {
-                StopSaving($"warning: saved progress '{FilePath}' is no longer a regular file; {NoSave}");
+                StopSaving($"warning: {Named} is no longer a regular file; {NoSave}", PrefsNews.NotSaving);
                 return;
             }
             UnixFileMode? mode = kind == FileKind.Regular && !OperatingSystem.IsWindows() ? File.GetUnixFileMode(m_target) : null;
-            var doc = new Doc { ints = new(m_ints), strings = new(m_strings) };
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true });
             string? tmp = null;
             try
             {
@@ -205,7 +292,7 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Progress stays in memory; the next save tries again.
-            m_err.WriteLine($"warning: could not save progress to '{FilePath}' ({Short(e)})");
+            m_err.WriteLine($"warning: could not save progress to '{Shown(FilePath)}' ({Short(e)})");
         }
     }
 
@@ -217,7 +304,7 @@ public sealed class FilePrefs : MemoryPrefs, IDisposable
     {
         for (int n = 0; ; n++)
         {
-            string name = m_target + ".tmp" + (n == 0 ? "" : "." + n);
+            string name = m_target + TempSuffix + (n == 0 ? "" : "." + n);
             try
             {
                 var fs = new FileStream(name, FileMode.CreateNew, FileAccess.Write, FileShare.None);

@@ -12,6 +12,7 @@ public class MemoryPrefs : IPrefs
     public void SetInt(string key, int value) { m_strings.Remove(key); m_ints[key] = value; }
     public void SetString(string key, string value) { m_ints.Remove(key); m_strings[key] = value ?? ""; }
     public bool HasKey(string key) => m_ints.ContainsKey(key) || m_strings.ContainsKey(key);
+    public bool IsEmpty => m_ints.Count == 0 && m_strings.Count == 0;
     public void DeleteAll() { m_ints.Clear(); m_strings.Clear(); }
     public virtual void Save() { SaveCount++; }
 }

@@ -20,7 +20,12 @@ public static class Program
   daily [DB] [--date YYYY-MM-DD] the daily tower of a date (default today) in the database format, none equal to a puzzle of DB
         [--bench]               time five days from that date, median and slowest, beside the tower's search for the same targets";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Level files are outside input: what the tool quotes of them cannot drive the terminal.
+        Kiv.Platform.EscapingWriter.Install();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     sealed class Call
     {

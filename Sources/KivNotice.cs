@@ -1,0 +1,41 @@
+using Kiv.Platform;
+
+namespace Kiv;
+
+/// <summary>
+/// What the player must hear once, at start-up, about his saved progress: that it could not be read,
+/// came from another version, or will not be saved this time. Shown one message at a time on the map.
+/// </summary>
+public class KivNotice
+{
+    public const string UNREADABLE = "YOUR SAVED GAME COULD NOT BE READ. A COPY IS KEPT BESIDE IT AND A NEW GAME BEGINS.";
+    public const string OLDER = "YOUR SAVED GAME IS FROM ANOTHER VERSION OF KIV. A COPY IS KEPT BESIDE IT AND A NEW GAME BEGINS.";
+    public const string NEWER = "YOUR SAVED GAME IS FROM A NEWER VERSION OF KIV. IT IS LEFT AS IT IS: THIS GAME WILL NOT BE SAVED.";
+    public const string IN_USE = "ANOTHER COPY OF KIV IS RUNNING: THIS ONE WILL NOT SAVE.";
+    public const string NOT_SAVING = "YOUR PROGRESS CANNOT BE SAVED THIS TIME. THE SAVED GAME IS LEFT AS IT IS.";
+
+    readonly Queue<string> m_pending = new();
+
+    public void Add(string text)
+    {
+        if (!m_pending.Contains(text)) m_pending.Enqueue(text);
+    }
+
+    /// <summary>The message for how the store was opened, or null when there is nothing to say.</summary>
+    public static string ForStore(PrefsNews news) => news switch
+    {
+        PrefsNews.StartedAfresh => UNREADABLE,
+        PrefsNews.InUse => IN_USE,
+        PrefsNews.NotSaving => NOT_SAVING,
+        _ => null,
+    };
+
+    public bool HasPending => m_pending.Count > 0;
+
+    /// <summary>Opens the next message once the map stands alone on screen.</summary>
+    public void OnUpdate(KivGame game)
+    {
+        if (m_pending.Count == 0 || game.m_state != G.STATE_APP_MAP || game.HasPopup()) return;
+        game.ShowMessage(m_pending.Dequeue());
+    }
+}
