@@ -8,11 +8,14 @@ namespace Kiv;
 /// </summary>
 public class KivNotice
 {
-    public const string UNREADABLE = "YOUR SAVED GAME COULD NOT BE READ. A COPY IS KEPT BESIDE IT AND A NEW GAME BEGINS.";
-    public const string OLDER = "YOUR SAVED GAME IS FROM ANOTHER VERSION OF KIV. A COPY IS KEPT BESIDE IT AND A NEW GAME BEGINS.";
-    public const string NEWER = "YOUR SAVED GAME IS FROM A NEWER VERSION OF KIV. IT IS LEFT AS IT IS: THIS GAME WILL NOT BE SAVED.";
-    public const string IN_USE = "ANOTHER COPY OF KIV IS RUNNING: THIS ONE WILL NOT SAVE.";
-    public const string NOT_SAVING = "YOUR PROGRESS CANNOT BE SAVED THIS TIME. THE SAVED GAME IS LEFT AS IT IS.";
+    // Three short lines fit the message panel at every window size.
+    public const string UNREADABLE = "A DAMAGED SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
+    public const string OLDER = "AN OLD SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
+    public const string NEWER = "A NEWER KIV MADE THIS SAVE. THIS GAME WILL NOT SAVE.";
+    public const string IN_USE = "ANOTHER KIV IS RUNNING: THIS ONE WILL NOT SAVE.";
+    public const string NOT_SAVING = "YOUR PROGRESS CANNOT BE SAVED THIS TIME.";
+
+    public static readonly string[] ALL = { UNREADABLE, OLDER, NEWER, IN_USE, NOT_SAVING };
 
     readonly Queue<string> m_pending = new();
 

@@ -42,10 +42,8 @@ public class KivPopupMsg : KivPopup
         return true;
     }
 
-    public override void OnDraw()
+    void Break()
     {
-        base.OnDraw();
-        if (string.IsNullOrEmpty(m_text)) return;
         float maxRowWidth = m_rcBody.width - 2 * MARGIN;
         if (m_text != m_brokenText || maxRowWidth != m_brokenWidth)
         {
@@ -53,6 +51,20 @@ public class KivPopupMsg : KivPopup
             m_brokenText = m_text;
             m_brokenWidth = maxRowWidth;
         }
+    }
+
+    /// <summary>Whether the text's lines, as drawn, stay inside the body's frame.</summary>
+    public bool TextFits()
+    {
+        Break();
+        return m_info.GetHeight() <= m_rcBody.height - MARGIN;
+    }
+
+    public override void OnDraw()
+    {
+        base.OnDraw();
+        if (string.IsNullOrEmpty(m_text)) return;
+        Break();
         float top = m_rcBody.y + m_rcBody.height / 2 - m_info.GetHeight() / 2;
         var texts = m_info.m_texts;
         var rects = m_info.m_lineRects;

@@ -81,13 +81,23 @@ public class DesktopWindowTests : IDisposable
         Assert.True(forced.code == 0, forced.err);
         Assert.Equal(new WindowPlacement(30, 40, 450, 800, true), Stored());
 
-        // Progress of another version starts a new game, but the window keeps its place.
-        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION + 1}}},"diamonds":7,"windowX":2000,"windowY":40,"windowWidth":450,"windowHeight":800}}""");
+        // Progress of an older version starts a new game, kept beside it, but the window keeps its place.
+        string older = $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION - 1}}},"diamonds":7,"windowX":2000,"windowY":40,"windowWidth":450,"windowHeight":800}}""";
+        File.WriteAllText(Prefs, older);
         Assert.Equal(0, Run("--frames", "3").code);
-        using var prefs = new FilePrefs(Prefs);
-        Assert.Equal(0, prefs.GetInt("diamonds"));
-        // That place lay on no monitor: centred on this one.
-        Assert.Equal(new WindowPlacement(415, 800, 450, 800), WindowPlacement.Read(prefs));
+        Assert.Equal(older, File.ReadAllText($"{Prefs}.v{G.SAVEGAME_VERSION - 1}"));
+        using (var prefs = new FilePrefs(Prefs))
+        {
+            Assert.Equal(0, prefs.GetInt("diamonds"));
+            // That place lay on no monitor: centred on this one.
+            Assert.Equal(new WindowPlacement(415, 800, 450, 800), WindowPlacement.Read(prefs));
+        }
+
+        // A newer version's progress is not written at all, the window's place included.
+        string newer = older.Replace($"\"version\":{G.SAVEGAME_VERSION - 1}", $"\"version\":{G.SAVEGAME_VERSION + 1}");
+        File.WriteAllText(Prefs, newer);
+        Assert.Equal(0, Run("--frames", "3").code);
+        Assert.Equal(newer, File.ReadAllText(Prefs));
     }
 
     [Fact]

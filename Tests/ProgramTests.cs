@@ -182,6 +182,48 @@ public class ProgramTests : IDisposable
         Assert.DoesNotContain('\u001b', err);
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("an old version")]
+    [InlineData("a spoiled value")]
+    public void WarningsShowControlCharactersOfAPathEscaped(string what)
+    {
+        string dir = Path.Combine(m_dir, "\u001b[31mred\u0007");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, what switch
+        {
+            "not json" => "{ not json",
+            "an old version" => "{\"ints\": {\"version\": 1}}",
+            _ => "{\"ints\": {\"version\": 2, \"lives\": NaN}}",
+        });
+        var (code, err, _) = Run("--headless", "--frames", "2", "--prefs", path);
+        Assert.Equal(0, code);
+        Assert.Contains("\\x1b[31mred\\x07", err);
+        Assert.DoesNotContain('\u001b', err);
+        Assert.DoesNotContain('\u0007', err);
+    }
+
+    [Theory]
+    [InlineData("\"diamonds\": 3000000000", "diamonds")]
+    [InlineData("\"diamonds\": NaN", "diamonds")]
+    [InlineData("\"lives\": \"5\"", "lives")]
+    [InlineData("\"noMusic\": 1e308", "noMusic")]
+    public void ASpoiledValueCostsTheGameThatValueAlone(string value, string key)
+    {
+        var ints = new[] { "\"version\": 2", "\"diamonds\": 6", "\"lives\": 1", "\"noMusic\": 1" }.Where(v => !v.Contains($"\"{key}\"")).Append(value);
+        File.WriteAllText(Prefs, "{\"ints\": {" + string.Join(", ", ints) + "}, \"strings\": {\"stars\": \"3320\", \"levels\": \"1111\"}}");
+        var (code, err, _) = Run("--headless", "--frames", "3", "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Contains($"'{key}'", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        var save = G.m_game.m_save;
+        Assert.Equal(8, save.GetStarCount());
+        Assert.False(save.IsLevelLocked(3));
+        Assert.Equal(key == "diamonds" ? 0 : 6, save.m_diamonds);
+        Assert.Equal(key == "lives" ? G.LIVES_MAX : 1, save.m_lives);
+        Assert.Equal(key == "noMusic", save.m_optionMusic);
+    }
+
     [Fact]
     public void HeadlessScreenshotSaysNoPictureExists()
     {
