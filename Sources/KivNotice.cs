@@ -12,7 +12,7 @@ public class KivNotice
     public const string UNREADABLE = "A DAMAGED SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
     public const string OLDER = "AN OLD SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
     public const string NEWER = "A NEWER KIV MADE THIS SAVE. THIS GAME WILL NOT SAVE.";
-    public const string IN_USE = "ANOTHER KIV IS RUNNING: THIS ONE WILL NOT SAVE.";
+    public const string IN_USE = "ANOTHER COPY OF KIV IS RUNNING: THIS ONE WILL NOT SAVE";
     public const string NOT_SAVING = "YOUR PROGRESS CANNOT BE SAVED THIS TIME.";
 
     public static readonly string[] ALL = { UNREADABLE, OLDER, NEWER, IN_USE, NOT_SAVING };
