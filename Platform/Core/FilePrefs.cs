@@ -5,8 +5,9 @@ namespace Kiv.Platform;
 /// crash mid-write never loses progress. Only a regular file is read, moved or replaced: a device, a
 /// FIFO or a folder at the path leaves the game running without saving. A file that cannot be parsed
 /// is moved aside under a name no earlier copy holds and the game starts afresh; one that cannot be
-/// moved aside is never overwritten. A file with a few unreadable values keeps every other key. While one copy of the game holds the file, a second one plays
-/// without saving, since both would otherwise write the last word and lose the other's wins.
+/// moved aside is never overwritten. A file with a few unreadable values keeps every other one, and a
+/// copy of it as it was. While one copy of the game holds the file, a second one plays without saving,
+/// since both would otherwise write the last word and lose the other's wins.
 /// </summary>
 public sealed class FilePrefs : MemoryPrefs, IPrefs, IDisposable
 {
@@ -142,9 +143,9 @@ public sealed class FilePrefs : MemoryPrefs, IPrefs, IDisposable
     {
         string? copy = WriteCopy(".corrupt", out string why);
         if (copy != null)
-            m_err.WriteLine($"warning: {Named}: {problems}; those keys start from their defaults and the rest is kept, the file as it was is copied to '{Shown(copy)}'");
+            m_err.WriteLine($"warning: {Named}: {problems}; what could not be read starts from its default and every other value is kept, the file as it was is copied to '{Shown(copy)}'");
         else
-            StopSaving($"warning: {Named}: {problems}; those keys start from their defaults, and as no copy of the file could be made ({why}) {NoSave} so that it stays as it is", PrefsNews.NotSaving);
+            StopSaving($"warning: {Named}: {problems}; what could not be read starts from its default, and as no copy of the file could be made ({why}) {NoSave} so that it stays as it is", PrefsNews.NotSaving);
     }
 
     public bool KeepCopy(string tag)

@@ -35,7 +35,6 @@ sealed class ProgressLock : IDisposable
         return Path.Combine(Folder(), $"kiv-{hash:x16}.lock");
     }
 
-    const int AT_FDCWD = -100;
     const uint STATX_INO = 0x100;
 
     [DllImport("libc", SetLastError = true)]
