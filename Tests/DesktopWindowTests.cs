@@ -6,8 +6,8 @@ namespace Kiv.Tests;
 
 /// <summary>
 /// The real window on a desktop: fullscreen and back, the place it is found in next time, and the
-/// start-up without a display or a sound card. Needs a display (the tests run under a virtual one of
-/// 1280x2400).
+/// start-up without a display or a sound card. The windows open on the tests' own virtual screen of
+/// 1280x2400.
 /// </summary>
 [Collection("game")]
 public class DesktopWindowTests : IDisposable
@@ -18,7 +18,7 @@ public class DesktopWindowTests : IDisposable
 
     string Prefs => Path.Combine(m_dir, "prefs.json");
 
-    [Fact]
+    [WindowFact]
     public void FullscreenFillsTheMonitorAndReturnsToTheWindowItLeft()
     {
         GameHarness.NeedDisplay();
@@ -62,7 +62,7 @@ public class DesktopWindowTests : IDisposable
         return WindowPlacement.Read(prefs);
     }
 
-    [Fact]
+    [KnownScreenFact]
     public void TheWindowIsFoundWhereItWasLeftButAForcedSizeIsNotRemembered()
     {
         GameHarness.NeedDisplay();
@@ -100,7 +100,7 @@ public class DesktopWindowTests : IDisposable
         Assert.Equal(newer, File.ReadAllText(Prefs));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheWindowIconComesFromTheAssetsAndABrokenOneIsOneWarning()
     {
         GameHarness.NeedDisplay();
@@ -166,7 +166,7 @@ public class DesktopWindowTests : IDisposable
         Assert.False(File.Exists(Prefs));
     }
 
-    [Fact]
+    [WindowFact]
     public void WithoutASoundCardOnlyTheGamesOwnLineIsPrinted()
     {
         GameHarness.NeedDisplay();

@@ -35,10 +35,8 @@ public sealed class GameHarness
         if (start) Runner.Start();
     }
 
-    /// <summary>For the tests that open a real window: they say how to run them rather than fail obscurely.</summary>
-    public static void NeedDisplay() =>
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "this test opens a real window: run the tests under a display, e.g. xvfb-run -a dotnet test");
+    /// <summary>For the tests that open a real window: their own virtual screen, or the display they run under.</summary>
+    public static void NeedDisplay() => VirtualDisplay.Ensure();
 
     /// <summary>The Assets folder copied beside the test assembly.</summary>
     public static string FindAssets() => Path.Combine(AppContext.BaseDirectory, "Assets");

@@ -41,7 +41,7 @@ public class RealWindowTests : IDisposable
         return (backend, hooks, runner, err);
     }
 
-    [Fact]
+    [WindowFact]
     public void AKnownSceneComesOutBlendedOpaqueAndTheRightWayRound()
     {
         var (backend, hooks, runner, err) = Open(4, root =>
@@ -122,7 +122,7 @@ public class RealWindowTests : IDisposable
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
-    [Fact]
+    [WindowFact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
         GameHarness.NeedDisplay();
@@ -151,7 +151,7 @@ public class RealWindowTests : IDisposable
         }
     }
 
-    [Theory]
+    [WindowTheory]
     // Same texture and material throughout: the scene is one call, the copy to the window another.
     [InlineData(false, false, 2)]
     // The texture changes from quad to quad: every quad is a call of its own.
@@ -211,7 +211,7 @@ public class RealWindowTests : IDisposable
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
-    [Fact]
+    [WindowFact]
     public void ATextRefilledWithinAFrameDrawsEachVersionWhereItWasDrawn()
     {
         var (backend, hooks, runner, err) = Open(3);
@@ -248,7 +248,7 @@ public class RealWindowTests : IDisposable
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
-    [Fact]
+    [WindowFact]
     public void AWindowTallerThanTheDriverCanDrawAtOnceStillShowsTheGame()
     {
         GameHarness.NeedDisplay();

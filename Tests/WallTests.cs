@@ -209,7 +209,7 @@ public class WallBarsOnScreenTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(m_root, true); } catch (IOException) { } }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     public void TheSideBarsShowBricksNotTheCamerasGrey(int w, int h)

@@ -35,24 +35,28 @@ sealed class ProgressLock : IDisposable
         return Path.Combine(Folder(), $"kiv-{hash:x16}.lock");
     }
 
-    const uint STATX_INO = 0x100;
+    const uint STATX_INO = 0x100, STATX_BTIME = 0x800;
+    const int AT_EMPTY_PATH = 0x1000;
 
     [DllImport("libc", SetLastError = true)]
     static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
-    const int AT_EMPTY_PATH = 0x1000;
-
-    /// <summary>"DEVICE:INODE" of an open file; null where the system cannot tell.</summary>
+    /// <summary>
+    /// "DEVICE:INODE:BIRTH" of an open file; null where the system cannot tell. The birth time keeps a
+    /// freed inode number, given to a new file, from meeting the lock of the old one.
+    /// </summary>
     static string? FileIdentity(FileStream file)
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var buffer = new byte[256];
-            if (statx((int)file.SafeFileHandle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_INO, buffer) != 0) return null;
+            if (statx((int)file.SafeFileHandle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_INO | STATX_BTIME, buffer) != 0) return null;
+            uint got = BitConverter.ToUInt32(buffer, 0);
             ulong inode = BitConverter.ToUInt64(buffer, 32);
             uint major = BitConverter.ToUInt32(buffer, 136), minor = BitConverter.ToUInt32(buffer, 140);
-            return $"{major}.{minor}:{inode}";
+            string birth = (got & STATX_BTIME) != 0 ? $"{BitConverter.ToInt64(buffer, 80)}.{BitConverter.ToUInt32(buffer, 88)}" : "";
+            return $"{major}.{minor}:{inode}:{birth}";
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
