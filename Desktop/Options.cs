@@ -40,6 +40,8 @@ public sealed class Options
                                              Home End Enter Space Escape F11; pressed and released)
                        at F wheel DY        (notches; negative turns the wheel towards you, deeper floors)
                        at F focus on|off    (off: the window in the background; the game stands still)
+                       at F texts           (print what frame F shows: each text with the box it is laid
+                                             out in, and each target a click or key reaches)
   --level N          open level N (1 to 60) right after start-up
   --date YYYY-MM-DD  play the daily tower of this date instead of today's (a past day pays no diamonds twice)
   --headless         run without a window; nothing is drawn to the screen

@@ -6,8 +6,14 @@ namespace Kiv;
 /// The game's component on the scene camera: the frame loop calls it at its four moments. Programs
 /// and tests that need one moment changed derive from it and override that one.
 /// </summary>
-public class KivCamera : IFrameHooks
+public class KivCamera : IFrameHooks, IShownTexts
 {
+    public void WriteShown(int frame, TextWriter output)
+    {
+        var game = G.m_game;
+        game.m_shown.Write(output, frame, game.ScreenName, game.PopupName);
+    }
+
     public virtual void OnCreate(IPlatform platform)
     {
         var audio = platform.Audio;

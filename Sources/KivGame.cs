@@ -57,6 +57,7 @@ public sealed class KivGame
     public KivPopupSetting m_setting;
     public KivPopupMsg m_message;
     public KivNotice m_notice = new();
+    public KivShown m_shown = new();
     public List<KivPopup> m_popups;
 
     public KivSave m_save;
@@ -341,6 +342,7 @@ public sealed class KivGame
     {
         if (!P.Graphics.HasMainCamera) return;
         G.SetRT(G.CreateRT());
+        m_shown.Clear();
         OnDraw();
         var log = G.m_log;
         for (int i = 0; i < log.Count; i++) m_font.Draw(log[i], 0, 40 * i, Color.White, -1, -1, 1);
@@ -652,17 +654,25 @@ public sealed class KivGame
         m_materialFrame.SetTexture("_Tex3", m_spriteFrameCorner2.GetFrame());
         m_materialFrame.SetTexture("_Tex4", m_spriteFrameBorder2.GetFrame());
         DrawPasses(m_materialFrame, 1, G.MESH_FRAME, false);
-        if (!string.IsNullOrEmpty(caption)) DrawText(caption, rc.CenterX(), rc.y + 80, G.FONT_SCALE, -1, null, 1);
+        if (!string.IsNullOrEmpty(caption)) DrawText(caption, rc.CenterX(), rc.y + 80, G.FONT_SCALE, -1, null, 1, new Rec2(rc.x, rc.y, rc.width, KivPopup.HEAD_HEIGHT));
     }
 
-    public float DrawText(string value, float x, float y, float scale = -1, int fx = -1, Color? color = null, float opacity = 1)
+    /// <param name="box">where the text is laid out, for what the frame shows; its own size when none is given</param>
+    public float DrawText(string value, float x, float y, float scale = -1, int fx = -1, Color? color = null, float opacity = 1, Rec2? box = null)
     {
         var size = m_font.GetTextSize(value, scale);
         var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
         if (IsOutside(rc)) return 0;
         m_font.Draw(value, rc.x, rc.y, color ?? Color.White, scale, fx, opacity);
+        m_shown.AddText(value, rc, box ?? rc);
         return size.x;
     }
+
+    /// <summary>What the screen is, as the frame's texts name it.</summary>
+    public string ScreenName => m_state == G.STATE_APP_LEVEL ? "level" : "map";
+
+    /// <summary>The top popup's name, or "none".</summary>
+    public string PopupName => HasPopup() ? GetPopup().Name : "none";
 
     public void DrawRetryButton(Rec2 rc)
     {
@@ -671,7 +681,7 @@ public sealed class KivGame
         var icon = m_save.m_lives < 1 ? m_spriteLifeOff : m_spriteLifeOn;
         icon.Center(rc);
         Draw(icon);
-        DrawText("RETRY", rc.CenterX(), rc.Bottom() + 32, 1);
+        DrawText("RETRY", rc.CenterX(), rc.Bottom() + 32, 1, -1, null, 1, LabelBox(rc));
     }
 
     public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
@@ -684,8 +694,12 @@ public sealed class KivGame
         Draw(m_spriteButton);
         icon.Set(x, y);
         Draw(icon);
-        DrawText(label, x, y + 96, 1);
+        var button = m_spriteButton.m_rc;
+        DrawText(label, x, y + 96, 1, -1, null, 1, new Rec2(button.x - 32, button.Bottom(), button.width + 64, 64));
     }
+
+    /// <summary>The strip under a button that its label may take: a little wider than the button, 64 high.</summary>
+    public static Rec2 LabelBox(Rec2 button) => new(button.x - 32, button.Bottom(), button.width + 64, 64);
 
     public Vec2 Perlin(int id)
     {

@@ -1265,6 +1265,13 @@ public class KivLevel
         DrawHintGlow();
         g.Draw(m_spriteChoiceA, 0);
         g.Draw(m_spriteChoiceB, 0);
+        var shown = g.m_shown;
+        bool playing = IsPlaying(), choosing = IsInputReady() && m_row != null && m_row.m_hasChoice;
+        shown.AddTarget("setting", m_rcSetting, playing);
+        shown.AddTarget("menu", m_rcMenu, playing);
+        shown.AddTarget("hint", m_rcHint, choosing);
+        if (m_spriteChoiceA.m_visible) shown.AddTarget("choice-a", m_rcChoiceA, choosing);
+        if (m_spriteChoiceB.m_visible) shown.AddTarget("choice-b", m_rcChoiceB, choosing);
     }
 
     /// <summary>Doubles the picture around the culprit (or the chest) over 1.5 s, keeping the screen covered.</summary>

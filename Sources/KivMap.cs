@@ -261,12 +261,14 @@ public class KivMap
                 // The sign is drawn with each slot, so on a locked floor it shows denser than the rest.
                 m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
                 game.DrawBlend(m_spriteFloor, -1, opacity);
-                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, opacity);
+                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, opacity, m_spriteFloor.m_rc);
 
-                var slot = floorLocked || !IsLevelPlayable(l) ? m_spriteLocked : m_spriteUnlocked;
+                bool playable = !floorLocked && IsLevelPlayable(l);
+                var slot = playable ? m_spriteUnlocked : m_spriteLocked;
                 slot.Center(r);
                 game.DrawBlend(slot, -1, opacity);
-                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, opacity);
+                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, opacity, r);
+                if (!game.IsOutside(r)) game.m_shown.AddTarget(KivShown.LevelName(l), r, playable && !game.HasPopup());
 
                 int stars = m_save.m_stars[l];
                 float cx = r.CenterX();
@@ -276,7 +278,11 @@ public class KivMap
             }
         }
 
-        if (m_floorToUnlock >= 0) game.DrawFloorButton(m_rcLocker.CenterX(), m_rcLocker.CenterY());
+        if (m_floorToUnlock >= 0)
+        {
+            game.DrawFloorButton(m_rcLocker.CenterX(), m_rcLocker.CenterY());
+            game.m_shown.AddTarget("unlock", m_rcLocker, !game.HasPopup());
+        }
 
         float h = m_rcHeader.height;
         game.DrawRect(m_colorHead, m_rcHeader);
@@ -285,31 +291,36 @@ public class KivMap
 
         float e = SafeTop + 80;
         DrawAt(m_spriteLabel2, 196, e);
+        var livesBox = m_spriteLabel2.m_rc;
         DrawAt(m_spriteLabel, 512, e);
+        var diamondsBox = m_spriteLabel.m_rc;
         DrawAt(m_spriteLabel, 828, e);
+        var starsBox = m_spriteLabel.m_rc;
 
         DrawAt(m_spriteLabelLife, 120, e);
         DrawAt(m_spriteLabelAdd, 324, e + 44);
-        game.DrawText(m_textLives.Get(m_save.m_lives), 240, e - 2, G.FONT_SCALE);
+        game.DrawText(m_textLives.Get(m_save.m_lives), 240, e - 2, G.FONT_SCALE, -1, null, 1, livesBox);
+        game.m_shown.AddTarget("lives", m_rcLife, !game.HasPopup());
 
         DrawAt(m_spriteLabelDiamond, 432, e);
-        game.DrawText(m_textDiamonds.Get(G.Clamp(m_save.m_diamonds, 0, DIAMONDS_SHOWN_MAX)), 552, e - 2, G.FONT_SCALE);
+        game.DrawText(m_textDiamonds.Get(G.Clamp(m_save.m_diamonds, 0, DIAMONDS_SHOWN_MAX)), 552, e - 2, G.FONT_SCALE, -1, null, 1, diamondsBox);
 
         DrawAt(m_spriteLabelStar, 748, e);
         int percent = m_save.GetStarPercent();
         if (percent == 100)
         {
             // Every star taken: the count itself, without a percent sign.
-            game.DrawText(s_starCount, 860, e - 2, G.FONT_SCALE);
+            game.DrawText(s_starCount, 860, e - 2, G.FONT_SCALE, -1, null, 1, starsBox);
         }
         else
         {
-            float w = game.DrawText(m_textPercent.Get(percent), 860, e - 2, G.FONT_SCALE);
-            game.DrawText("%", 885 + w / 2, e + 8, 1);
+            float w = game.DrawText(m_textPercent.Get(percent), 860, e - 2, G.FONT_SCALE, -1, null, 1, starsBox);
+            game.DrawText("%", 885 + w / 2, e + 8, 1, -1, null, 1, starsBox);
         }
 
         DrawDaily();
         game.Draw(m_spriteSetting);
+        game.m_shown.AddTarget("setting", m_rcSetting, !game.HasPopup());
     }
 
     // ---- The daily tower's door ------------------------------------------------------------------
@@ -348,11 +359,12 @@ public class KivMap
             m_dailyShownDate = date;
             m_dailyDateText = KivDaily.ShortText(date);
         }
-        game.DrawText(m_dailyDateText, cx, r.y + 148, DAILY_TEXT_SCALE);
+        game.DrawText(m_dailyDateText, cx, r.y + 148, DAILY_TEXT_SCALE, -1, null, 1, r);
         DrawStar(cx - 30, r.y + 190, true);
-        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 190, DAILY_TEXT_SCALE);
+        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 190, DAILY_TEXT_SCALE, -1, null, 1, r);
         int streak = m_save.m_daily.GetStreak(date);
-        game.DrawText(m_textStreak.Get(streak), cx, r.y + 228, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f);
+        game.DrawText(m_textStreak.Get(streak), cx, r.y + 228, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f, r);
+        game.m_shown.AddTarget("daily", r, !game.HasPopup());
     }
 
     /// <summary>Dots round the sun, one bright one going round, while the day's levels are written.</summary>

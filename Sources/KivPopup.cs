@@ -36,6 +36,12 @@ public class KivPopup
         m_caption = "";
     }
 
+    /// <summary>Short and stable, for what the frame shows ("message", "setting", "pause", ...).</summary>
+    public virtual string Name => "popup";
+
+    /// <summary>What the button under the lower right corner is called where it does more than close.</summary>
+    protected virtual string CloseName => "close";
+
     public void SetHeight(float height) => m_height = height;
     public void SetCaption(string caption) => m_caption = caption;
 
@@ -73,6 +79,8 @@ public class KivPopup
     public virtual void OnDraw()
     {
         m_game.DrawFrame(m_rcAll, m_caption);
-        if (m_spriteClose != null) m_game.Draw(m_spriteClose);
+        if (m_spriteClose == null) return;
+        m_game.Draw(m_spriteClose);
+        m_game.m_shown.AddTarget(CloseName, m_rcClose);
     }
 }

@@ -24,6 +24,8 @@ public class KivPopupMsg : KivPopup
         ToState(G.STATE_MSG_READY);
     }
 
+    public override string Name => "message";
+
     public void ToState(int state)
     {
         m_state = state;
@@ -72,6 +74,7 @@ public class KivPopupMsg : KivPopup
         {
             var r = rects[i];
             m_game.m_font.Draw(texts[i], m_rcBody.x + MARGIN + r.x, top + r.y, Color.White, TEXT_SCALE, -1, 1);
+            m_game.m_shown.AddText(texts[i], new Rec2(m_rcBody.x + MARGIN + r.x, top + r.y, r.width, r.height), m_rcBody);
         }
     }
 }

@@ -147,6 +147,9 @@ public class KivPopupResult : KivPopup
         }
     }
 
+    public override string Name => m_result == G.RESULT_SUCCESS ? "success" : m_result == G.RESULT_FAIL ? "fail" : "pause";
+    protected override string CloseName => "home";
+
     public override bool OnUpdate()
     {
         var input = G.m_input;
@@ -219,16 +222,18 @@ public class KivPopupResult : KivPopup
         }
         DrawLives();
         g.DrawRetryButton(m_rcRetry);
-        DrawButton(m_spriteHome, m_rcHome, "HOME");
-        DrawButton(m_spriteRestart, m_rcRestart, "RESTART");
-        if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, "PLAY");
+        g.m_shown.AddTarget("retry", m_rcRetry, m_save.m_lives > 0);
+        DrawButton(m_spriteHome, m_rcHome, "HOME", "home");
+        DrawButton(m_spriteRestart, m_rcRestart, "RESTART", "restart");
+        if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, "PLAY", "play");
     }
 
-    void DrawButton(KivSprite sprite, Rec2 rc, string label)
+    void DrawButton(KivSprite sprite, Rec2 rc, string label, string name)
     {
         sprite.Center(rc);
         m_game.Draw(sprite);
-        m_game.DrawText(label, rc.CenterX(), rc.Bottom() + 32, LABEL_SCALE);
+        m_game.DrawText(label, rc.CenterX(), rc.Bottom() + 32, LABEL_SCALE, -1, null, 1, KivGame.LabelBox(rc));
+        m_game.m_shown.AddTarget(name, rc);
     }
 
     public void DrawStar(float x, float y, bool has)

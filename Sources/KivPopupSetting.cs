@@ -3,6 +3,8 @@ namespace Kiv;
 /// <summary>Sound and music switches, and the links to the web site and the privacy page.</summary>
 public class KivPopupSetting : KivPopup
 {
+    public override string Name => "setting";
+
     const float BUTTON = 128;
 
     public int m_state;
@@ -83,6 +85,11 @@ public class KivPopupSetting : KivPopup
         g.Draw(m_spriteMusic);
         g.Draw(m_spriteWeb);
         g.Draw(m_spritePolicy);
+        var shown = g.m_shown;
+        shown.AddTarget("sound", m_rcSound);
+        shown.AddTarget("music", m_rcMusic);
+        shown.AddTarget("site", m_rcWeb);
+        shown.AddTarget("privacy", m_rcPolicy);
         if (!m_save.m_optionSound) { m_spriteNo.Center(m_rcSound); g.Draw(m_spriteNo); }
         if (!m_save.m_optionMusic) { m_spriteNo.Center(m_rcMusic); g.Draw(m_spriteNo); }
     }

@@ -54,6 +54,8 @@ public class KivPopupShop : KivPopup
 /// <summary>Three diamonds buy one life, up to five.</summary>
 public class KivPopupShopLife : KivPopupShop
 {
+    public override string Name => "life-shop";
+
     // The bought life grows to twice its size and settles back within 1.5 s.
     const float LIFE_ANIM = 1.5f;
 
@@ -107,6 +109,7 @@ public class KivPopupShopLife : KivPopupShop
         DrawAt(m_spriteEqual, 608, rate);
         DrawAt(m_spriteLife, 704, rate);
         g.DrawBuyButton(m_rcBuy.CenterX(), m_rcBuy.CenterY());
+        g.m_shown.AddTarget("buy", m_rcBuy);
         float y = top + 128;
         for (int i = 0; i < G.LIVES_MAX; i++) DrawLife(i, y, true);
         for (int i = 0; i < G.LIVES_MAX; i++) DrawLife(i, y, false);
@@ -144,6 +147,8 @@ public class KivPopupShopLife : KivPopupShop
 /// <summary>The next locked floor, for two diamonds per star still missing on the floor before it.</summary>
 public class KivPopupShopLocker : KivPopupShop
 {
+    public override string Name => "floor-shop";
+
     const float PRICE_SCALE = 1.6f;
 
     public Rec2 m_rcUnlock;
@@ -200,11 +205,12 @@ public class KivPopupShopLocker : KivPopupShop
             m_priceShown = price;
             m_priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X";
         }
-        g.DrawText(m_priceText, 342, line, PRICE_SCALE);
+        g.DrawText(m_priceText, 342, line, PRICE_SCALE, -1, null, 1, new Rec2(m_rcBody.x, line - 64, 482 - 48 - m_rcBody.x, 128));
         DrawAt(m_spriteDiamond, 482, line);
         DrawAt(m_spriteEqual, 578, line);
         DrawAt(m_spriteKey, 688, line);
         g.DrawUnlockButton(m_rcUnlock.CenterX(), m_rcUnlock.CenterY());
+        g.m_shown.AddTarget("unlock", m_rcUnlock);
     }
 
     /// <summary>Star i of the floor before: one row per level, three stars a row.</summary>

@@ -120,6 +120,7 @@ public sealed class FrameRunner
             {
                 if (!m_backend.SaveScreenshot(c.Path, out string? err)) m_options.Err.WriteLine($"screenshot: {err}");
             }
+            else if (c.Action == ScriptAction.Texts) (m_hooks as IShownTexts)?.WriteShown(c.Frame, m_options.Out);
             else if (c.Action == ScriptAction.Quit) quit = true;
         }
         return !quit && !m_backend.App.QuitRequested;

@@ -6,7 +6,7 @@ namespace Kiv.Platform;
 /// <summary>
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
 /// "at FRAME key NAME", "at FRAME wheel NOTCHES", "at FRAME focus on|off", "at FRAME resize W H",
-/// "at FRAME screenshot PATH", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
+/// "at FRAME screenshot PATH", "at FRAME texts", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
 /// window pixels from the top-left.
 /// </summary>
 public sealed class Script
@@ -71,6 +71,7 @@ public sealed class Script
                     if (!WindowSize.Fits(cmd.X, cmd.Y)) Fail($"resize needs a positive width and height from {WindowSize.Min} to {WindowSize.Max}");
                     break;
                 case "screenshot": Count(4); cmd = new(frame, ScriptAction.Screenshot, 0, 0, w[3], i + 1); break;
+                case "texts": Count(3); cmd = new(frame, ScriptAction.Texts, 0, 0, null, i + 1); break;
                 case "key":
                     Count(4);
                     if (!KeyNames.TryParse(w[3], out var key)) Fail($"unknown key '{w[3]}' (keys: {string.Join(' ', KeyNames.All)})");
