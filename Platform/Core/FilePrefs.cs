@@ -164,46 +164,33 @@ public sealed class FilePrefs : MemoryPrefs, IPrefs, IDisposable
     public void StopSaving(string why) => StopSaving($"warning: {Named}: {why}; {NoSave}", PrefsNews.NotSaving);
 
     /// <summary>The bytes read at start-up in a new file NAME+suffix, or NAME+suffix.N when earlier copies hold those.</summary>
-    string? WriteCopy(string suffix, out string why)
+    string? WriteCopy(string suffix, out string why) => FirstFreeName(suffix, copy =>
     {
-        why = "every name for a copy is taken";
-        for (int n = 0; n < MaxCopiesAside; n++)
-        {
-            string copy = m_target + suffix + (n == 0 ? "" : "." + n);
-            try
-            {
-                using var fs = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                fs.Write(m_read);
-                fs.Flush(true);
-                return copy;
-            }
-            catch (IOException) when (FileKinds.Of(copy) != FileKind.Missing)
-            {
-                // Taken by an earlier copy; try the next name.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                why = Short(e);
-                return null;
-            }
-        }
-        return null;
-    }
+        using var fs = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(m_read);
+        fs.Flush(true);
+    }, out why);
 
     /// <summary>Moves the unreadable file to NAME.corrupt, or NAME.corrupt.N when earlier copies hold those.</summary>
-    string? MoveAside(out string why)
+    string? MoveAside(out string why) => FirstFreeName(".corrupt", aside => File.Move(m_target, aside, false), out why);
+
+    /// <summary>
+    /// Hands NAME+suffix, else the first NAME+suffix.N that nothing holds, to put, which places a copy
+    /// there without replacing anything; the name used, or null (and why) when none could be.
+    /// </summary>
+    string? FirstFreeName(string suffix, Action<string> put, out string why)
     {
         why = "every name for a copy is taken";
         for (int n = 0; n < MaxCopiesAside; n++)
         {
-            string aside = m_target + ".corrupt" + (n == 0 ? "" : "." + n);
+            string name = m_target + suffix + (n == 0 ? "" : "." + n);
             try
             {
-                if (FileKinds.Of(aside) != FileKind.Missing) continue;
-                File.Move(m_target, aside, false);
-                return aside;
+                if (FileKinds.Of(name) != FileKind.Missing) continue;
+                put(name);
+                return name;
             }
-            catch (IOException) when (FileKinds.Of(aside) != FileKind.Missing)
+            catch (IOException) when (FileKinds.Of(name) != FileKind.Missing)
             {
                 // Taken between the look and the move; try the next name.
             }
