@@ -112,6 +112,26 @@ public class ProgressDamageTests : IDisposable
         Assert.False(File.Exists(FilePath + ".corrupt.1"));
     }
 
+    [PermissionsFact]
+    public void ASpoiledFileThatCannotBeCopiedIsNeverOverwritten()
+    {
+        string text = File3("NaN");
+        File.WriteAllText(FilePath, text);
+        File.SetUnixFileMode(m_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var p = Open();
+            Assert.False(p.SavesProgress);
+            Assert.Equal(PrefsNews.NotSaving, p.News);
+            Assert.Equal(3, p.GetInt("lives"));
+            p.SetInt("lives", 1);
+            p.Save();
+            Assert.Equal(text, File.ReadAllText(FilePath));
+            Assert.Contains("'diamonds'", Assert.Single(Lines));
+        }
+        finally { File.SetUnixFileMode(m_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
     [Theory]
     [InlineData("{\"ints\": {\"lives\": 3")]
     [InlineData("{\"ints\": {\"lives\": 3}} trailing")]
