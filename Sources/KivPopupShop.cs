@@ -86,8 +86,8 @@ public class KivPopupShopLife : KivPopupShop
         if (!base.OnUpdate()) return false;
         if (!G.m_input.IsClicked(m_rcBuy)) return true;
         int n = m_save.m_lives;
-        if (n >= G.LIVES_MAX) m_game.ShowMessage("You already have 5 lives");
-        else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage("You need more diamonds");
+        if (n >= G.LIVES_MAX) m_game.ShowMessage("YOU ALREADY HAVE 5 LIVES");
+        else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage("YOU NEED MORE DIAMONDS");
         else
         {
             // The new life fills slot n.

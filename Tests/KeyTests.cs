@@ -224,7 +224,7 @@ public class PopupKeyTests
     public void OnePressClosesOnlyTheTopPopup()
     {
         f.Game.ShowLifeShop();
-        f.Game.ShowMessage("You need more diamonds");
+        f.Game.ShowMessage("YOU NEED MORE DIAMONDS");
         f.H.PressKey(Key.Enter);
         Assert.Same(f.Game.m_shopLife, f.Game.GetPopup());
         f.H.PressKey(Key.Enter);

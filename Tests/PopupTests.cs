@@ -74,7 +74,7 @@ public class PopupTests
         h.Frames(5);
         h.Click(g.m_shopLife.m_rcBuy);
         Assert.Equal(new KivPopup[] { g.m_shopLife, g.m_message }, g.m_popups);
-        Assert.Equal("You already have 5 lives", g.m_message.m_text);
+        Assert.Equal("YOU ALREADY HAVE 5 LIVES", g.m_message.m_text);
         float shopTime = g.m_shopLife.m_time;
         h.Frames(5);
         Assert.Equal(shopTime, g.m_shopLife.m_time);
