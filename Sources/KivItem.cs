@@ -65,6 +65,15 @@ public class KivItem
         return (G.ITEM_NONE, G.SLAB_NONE, true);
     }
 
+    /// <summary>Whether the database's alphabet holds the character, the empty cell included.</summary>
+    public static bool IsKnown(char c)
+    {
+        if (c == EMPTY) return true;
+        for (int i = 0; i < ALPHABET.Length; i++)
+            if (ALPHABET[i].cell == c) return true;
+        return false;
+    }
+
     /// <summary>The character the database writes for an item of this kind, slab kind and starting flag.</summary>
     public static char Cell(int type, int slab, bool initFlag)
     {

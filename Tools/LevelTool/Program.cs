@@ -11,7 +11,7 @@ public static class Program
 
     public const string USAGE =
 @"usage: LevelTool COMMAND [DB] [options]     (DB defaults to Assets/Text/db)
-  check [DB]                    the game's start-up checker, the content rules, and every puzzle played
+  check [DB]                    the game's start-up checker, the content rules, unknown cells, and every puzzle played
   solve [DB] [--level N]        every winning sequence of choices per puzzle, those taking the star, the solver's view, the hint
         --level N --script      print a click script that plays level N through, stars taken, for the desktop program
         [--shots DIR]           ... with screenshots into DIR
@@ -121,6 +121,7 @@ public static class Program
         failures.AddRange(startup);
         bool daily = text.StartsWith(KivGenerator.DAILY_HEADER, StringComparison.Ordinal);
         failures.AddRange(Content.Check(db, daily ? KivGenerator.DAILY_LEVELS : G.LEVEL_COUNT));
+        failures.AddRange(KivDbCheck.UnknownCells(db));
         int played = 0;
         if (startup.Count == 0)
         {
