@@ -486,8 +486,9 @@ public sealed class KivGenerator
     /// <paramref name="shipped"/> (keys from <see cref="PuzzleKeys"/>). Reads nothing but its arguments, so a
     /// worker thread may run it. The first layout that meets the targets is taken rather than the best of
     /// six, which keeps a day to a fraction of a second, and leaves the floating-point score out of what
-    /// decides the layout: the same date writes the same levels on every machine. More candidates search as
-    /// the tower does, for comparison.
+    /// decides the layout: the same date writes the same levels on every machine. The day's layouts are
+    /// counted, not timed, against <paramref name="dayLayouts"/>, for the same reason. More candidates search
+    /// as the tower does, for comparison, without a ceiling.
     /// </summary>
     public List<List<Result>> Daily(int date, IEnumerable<string> shipped, int candidates = 1, int dayLayouts = DAY_LAYOUTS)
     {
