@@ -61,6 +61,39 @@ public class DailyGeneratorTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// The generator's quick look must see what the full tree sees, or the search would take other layouts: every
+    /// shipped puzzle and each one with a cell taken away, on one scan and one board loaded again and again.
+    /// </summary>
+    [Fact]
+    public void TheQuickScanFindsTheWinsTheTreeFinds()
+    {
+        var scan = new KivTreeScan();
+        var board = new KivBoard(Array.Empty<char[]>());
+        int unbounded = 0, boards = 0;
+        foreach (var key in s_shipped)
+        {
+            var rows = key.Split('/').Select(r => r.ToCharArray()).ToArray();
+            for (int cell = -1; cell < rows.Length * KivBoard.COLS; cell++)
+            {
+                var work = rows.Select(r => (char[])r.Clone()).ToArray();
+                if (cell >= 0 && "#$=.".Contains(work[cell / KivBoard.COLS][cell % KivBoard.COLS])) continue;
+                if (cell >= 0) work[cell / KivBoard.COLS][cell % KivBoard.COLS] = '.';
+                var tree = KivTree.Explore(work.Select(r => new string(r)).ToArray());
+                board.Load(work);
+                boards++;
+                bool bounded = scan.Wins(board, out ulong wins);
+                Assert.Equal(!tree.m_unbounded, bounded);
+                if (tree.m_unbounded) { unbounded++; continue; }
+                Assert.Equal(tree.m_wins, wins);
+                Assert.True(scan.WinsExactly(board, tree.m_wins));
+                Assert.False(scan.WinsExactly(board, tree.m_wins ^ 1));
+            }
+        }
+        // some of them loop or outgrow their rows, so both answers are asked for
+        Assert.InRange(unbounded, 1, boards - 1);
+    }
+
     /// <summary>Days already played keep their levels: digests of the text the game wrote for them when the daily tower shipped.</summary>
     [Theory]
     [InlineData(20260101, "9193f6ac208b4a1b")]
