@@ -43,7 +43,8 @@ public sealed class Options
                        at F texts           (print what frame F shows: each text with the box it is laid
                                              out in, and each target a click or key reaches)
   --level N          open level N (1 to 60) right after start-up
-  --date YYYY-MM-DD  play the daily tower of this date instead of today's (a past day pays no diamonds twice)
+  --date YYYY-MM-DD  play the daily tower of this date (2000-01-01 to 2999-12-31) instead of today's; only
+                     the last 60 days up to today pay diamonds, each once
   --headless         run without a window; nothing is drawn to the screen
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
@@ -114,13 +115,7 @@ public sealed class Options
                 case "--prefs": o.Prefs = FilePath(); break;
                 case "--script": o.Script = FilePath(); break;
                 case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;
-                case "--date":
-                {
-                    string v = Value();
-                    o.Date = KivDaily.Parse(v);
-                    if (o.Date == KivDaily.DATE_NONE) throw new ArgumentException($"bad value '{v}' for --date: expected a date as YYYY-MM-DD");
-                    break;
-                }
+                case "--date": o.Date = KivDaily.ParseOption(Value()); break;
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;

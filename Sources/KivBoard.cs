@@ -11,45 +11,77 @@ public class KivBoard
 {
     public const int COLS = 8;
 
-    public readonly int m_rows;
-    public readonly char[] m_cells;
-    public readonly int[] m_type;
-    public readonly int[] m_slab;
-    public readonly bool[] m_initFlag;
-    public readonly int[] m_partner;
-    public readonly int[] m_guards;
-    public readonly int[][] m_enemies;
-    public readonly int[] m_choiceA, m_choiceB;
-    public readonly int m_start, m_exit;
+    public int m_rows;
+    public char[] m_cells;
+    public int[] m_type;
+    public int[] m_slab;
+    public bool[] m_initFlag;
+    public int[] m_partner;
+    /// <summary>The guards' cells, the first m_guardCount of them.</summary>
+    public int[] m_guards;
+    public int m_guardCount;
+    /// <summary>Per row the cells of its monsters and guards, the first m_enemyCount[row] of them.</summary>
+    public int[][] m_enemies;
+    public int[] m_enemyCount;
+    public int[] m_choiceA, m_choiceB;
+    public int m_start, m_exit;
 
     public int ChoiceRows => m_rows - 1;
 
     public KivBoard(IReadOnlyList<string> rows)
     {
-        m_rows = rows.Count;
-        int n = m_rows * COLS;
+        Size(rows.Count);
+        for (int r = 0; r < m_rows; r++)
+            for (int c = 0; c < COLS; c++) m_cells[r * COLS + c] = c < rows[r].Length ? rows[r][c] : KivItem.EMPTY;
+        Read();
+    }
+
+    /// <summary>A board of rows being edited in place, as the generator's pruning does.</summary>
+    public KivBoard(char[][] rows) => Load(rows);
+
+    /// <summary>
+    /// Becomes the board of other rows. The generator reads a board for every layout it draws and every cell
+    /// it prunes, so the arrays stay as long as the number of rows does.
+    /// </summary>
+    public void Load(char[][] rows)
+    {
+        if (m_cells == null || rows.Length != m_rows) Size(rows.Length);
+        for (int r = 0; r < m_rows; r++)
+            for (int c = 0; c < COLS; c++) m_cells[r * COLS + c] = c < rows[r].Length ? rows[r][c] : KivItem.EMPTY;
+        Read();
+    }
+
+    void Size(int rows)
+    {
+        m_rows = rows;
+        int n = rows * COLS;
         m_cells = new char[n];
         m_type = new int[n];
         m_slab = new int[n];
         m_initFlag = new bool[n];
         m_partner = new int[n];
-        m_choiceA = new int[m_rows];
-        m_choiceB = new int[m_rows];
+        m_guards = new int[n];
+        m_enemies = new int[rows][];
+        for (int r = 0; r < rows; r++) m_enemies[r] = new int[COLS];
+        m_enemyCount = new int[rows];
+        m_choiceA = new int[rows];
+        m_choiceB = new int[rows];
+    }
+
+    void Read()
+    {
         m_start = m_exit = -1;
-        var guards = new List<int>();
-        var enemies = new List<int>[m_rows];
+        m_guardCount = 0;
         int firstTunnel = -1;
         for (int r = 0; r < m_rows; r++)
         {
-            enemies[r] = new List<int>();
             m_choiceA[r] = m_choiceB[r] = -1;
+            m_enemyCount[r] = 0;
             for (int c = 0; c < COLS; c++)
             {
                 int i = r * COLS + c;
-                char ch = c < rows[r].Length ? rows[r][c] : KivItem.EMPTY;
-                m_cells[i] = ch;
                 m_partner[i] = -1;
-                (m_type[i], m_slab[i], m_initFlag[i]) = KivItem.Kind(ch);
+                (m_type[i], m_slab[i], m_initFlag[i]) = KivItem.Kind(m_cells[i]);
                 switch (m_type[i])
                 {
                     case G.ITEM_LADDER:
@@ -57,8 +89,8 @@ public class KivBoard
                         break;
                     case G.ITEM_HERO: if (r == 0) m_start = c; break;
                     case G.ITEM_EXIT: m_exit = c; break;
-                    case G.ITEM_MONSTER: enemies[r].Add(i); break;
-                    case G.ITEM_GUARD: enemies[r].Add(i); guards.Add(i); break;
+                    case G.ITEM_MONSTER: m_enemies[r][m_enemyCount[r]++] = i; break;
+                    case G.ITEM_GUARD: m_enemies[r][m_enemyCount[r]++] = i; m_guards[m_guardCount++] = i; break;
                     case G.ITEM_TUNNEL:
                         if (firstTunnel < 0) firstTunnel = i;
                         else { m_partner[i] = firstTunnel; m_partner[firstTunnel] = i; }
@@ -66,8 +98,6 @@ public class KivBoard
                 }
             }
         }
-        m_guards = guards.ToArray();
-        m_enemies = enemies.Select(e => e.ToArray()).ToArray();
     }
 
     // ---- One attempt ---------------------------------------------------------------------------
@@ -91,6 +121,19 @@ public class KivBoard
             m_flag = (bool[])m_flag.Clone(), m_dc = (int[])m_dc.Clone(), m_moved = (bool[])m_moved.Clone(),
             m_row = m_row, m_col = m_col, m_lastTunnel = m_lastTunnel, m_moves = m_moves, m_touched = m_touched,
         };
+
+        /// <summary>Becomes a copy of an attempt on a board of the same size, without allocating.</summary>
+        public void CopyFrom(Run other)
+        {
+            other.m_flag.AsSpan().CopyTo(m_flag);
+            other.m_dc.AsSpan().CopyTo(m_dc);
+            other.m_moved.AsSpan().CopyTo(m_moved);
+            m_row = other.m_row;
+            m_col = other.m_col;
+            m_lastTunnel = other.m_lastTunnel;
+            m_moves = other.m_moves;
+            m_touched = other.m_touched;
+        }
     }
 
     public Run Begin() => new()
@@ -99,14 +142,29 @@ public class KivBoard
         m_row = 0, m_col = m_start,
     };
 
+    /// <summary>Starts an attempt anew in a run made for a board of the same size.</summary>
+    public void Begin(Run run)
+    {
+        m_initFlag.AsSpan().CopyTo(run.m_flag);
+        Array.Clear(run.m_dc);
+        Array.Clear(run.m_moved);
+        run.m_row = 0;
+        run.m_col = m_start;
+        run.m_lastTunnel = -1;
+        run.m_moves = 0;
+        run.m_touched = 0;
+    }
+
     static int Sign(int v) => v > 0 ? 1 : v < 0 ? -1 : 0;
 
     bool IsClosedDoor(Run s, int i) => m_type[i] == G.ITEM_DOOR && !s.m_flag[i];
 
     bool IsSafe(Run s, int c)
     {
-        foreach (int e in m_enemies[s.m_row])
+        var enemies = m_enemies[s.m_row];
+        for (int k = 0; k < m_enemyCount[s.m_row]; k++)
         {
+            int e = enemies[k];
             int ec = e % COLS + s.m_dc[e];
             if (ec == c) return false;
             if (s.m_flag[e] ? c > ec : c < ec) return false;
@@ -140,8 +198,9 @@ public class KivBoard
 
     void GuardsSetOff(Run s)
     {
-        foreach (int g in m_guards)
+        for (int k = 0; k < m_guardCount; k++)
         {
+            int g = m_guards[k];
             int row = g / COLS, c = g % COLS + s.m_dc[g], d = s.m_flag[g] ? 1 : -1;
             int slot = row * COLS + c;
             if (m_type[slot] == G.ITEM_SPIKE || IsClosedDoor(s, slot)) { s.m_flag[g] = !s.m_flag[g]; s.m_moved[g] = false; }
@@ -154,8 +213,9 @@ public class KivBoard
     bool GuardsArrive(Run s)
     {
         bool noted = false;
-        foreach (int g in m_guards)
+        for (int k = 0; k < m_guardCount; k++)
         {
+            int g = m_guards[k];
             if (s.m_moved[g]) s.m_dc[g] += s.m_flag[g] ? 1 : -1;
             int slot = g / COLS * COLS + g % COLS + s.m_dc[g];
             if (m_type[slot] == G.ITEM_SLAB && s.m_flag[slot]) noted = true;
@@ -165,7 +225,11 @@ public class KivBoard
 
     void GuardsFire(Run s)
     {
-        foreach (int g in m_guards) Fire(s, g / COLS * COLS + g % COLS + s.m_dc[g]);
+        for (int k = 0; k < m_guardCount; k++)
+        {
+            int g = m_guards[k];
+            Fire(s, g / COLS * COLS + g % COLS + s.m_dc[g]);
+        }
     }
 
     /// <summary>The hero sets off from where he stands towards column target; returns at the next choice or at the end.</summary>

@@ -21,19 +21,37 @@ public class KivDaily
     public List<KivDb> m_db;
     public bool m_failed;
 
+    /// <summary>
+    /// The dates a player can ask for, and the real clock's date is kept within: the saved record writes a date as
+    /// eight digits, and a thousand years of days is more than any player needs.
+    /// </summary>
+    public const int FIRST_DATE = 20000101, LAST_DATE = 29991231;
+
     /// <summary>A date as the number YYYYMMDD, the seed of its levels and its key in the saved progress.</summary>
     public static int ToDate(DateTime time) => time.Year * 10000 + time.Month * 100 + time.Day;
 
+    /// <summary>Whether the number is a day of the calendar written with eight digits (years 1000 to 9999), as the record reads them.</summary>
     public static bool IsValid(int date) =>
         date >= 10000101 && date <= 99991231 && date % 100 >= 1 && date / 100 % 100 is >= 1 and <= 12
         && date % 100 <= DateTime.DaysInMonth(date / 10000, date / 100 % 100);
 
-    public static DateTime ToDay(int date) => new(date / 10000, date / 100 % 100, date % 100);
+    /// <summary>The day a date names; null for a number that names none.</summary>
+    public static DateOnly? ToDay(int date) => IsValid(date) ? new DateOnly(date / 10000, date / 100 % 100, date % 100) : null;
 
-    public static int AddDays(int date, int days) => ToDate(ToDay(date).AddDays(days));
+    /// <summary>The date some days on (or back); DATE_NONE when either end is no date of years 1000 to 9999.</summary>
+    public static int AddDays(int date, int days)
+    {
+        if (ToDay(date) is not DateOnly day) return DATE_NONE;
+        long number = (long)day.DayNumber + days;
+        if (number < DateOnly.MinValue.DayNumber || number > DateOnly.MaxValue.DayNumber) return DATE_NONE;
+        var to = DateOnly.FromDayNumber((int)number);
+        int result = to.Year * 10000 + to.Month * 100 + to.Day;
+        return IsValid(result) ? result : DATE_NONE;
+    }
 
-    /// <summary>Days from <paramref name="from"/> to <paramref name="to"/>, negative when it lies before.</summary>
-    public static int DaysBetween(int from, int to) => (int)(ToDay(to) - ToDay(from)).TotalDays;
+    /// <summary>Days from <paramref name="from"/> to <paramref name="to"/>, negative when it lies before; int.MaxValue when either is no date.</summary>
+    public static int DaysBetween(int from, int to) =>
+        ToDay(from) is DateOnly a && ToDay(to) is DateOnly b ? b.DayNumber - a.DayNumber : int.MaxValue;
 
     /// <summary>"2026-12-24" or "20261224"; DATE_NONE for anything else.</summary>
     public static int Parse(string text)
@@ -43,6 +61,18 @@ public class KivDaily
         return DateTime.TryParseExact(text, formats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
             ? ToDate(day) : DATE_NONE;
     }
+
+    /// <summary>The value of a date option: a date from FIRST_DATE to LAST_DATE, else an ArgumentException saying so in one line.</summary>
+    public static int ParseOption(string text, string option = "--date")
+    {
+        int date = Parse(text);
+        if (date < FIRST_DATE || date > LAST_DATE)
+            throw new ArgumentException($"bad value '{text}' for {option}: expected a date from {Text(FIRST_DATE)} to {Text(LAST_DATE)} as YYYY-MM-DD");
+        return date;
+    }
+
+    /// <summary>"2026-12-24".</summary>
+    public static string Text(int date) => string.Create(CultureInfo.InvariantCulture, $"{date / 10000:0000}-{date / 100 % 100:00}-{date % 100:00}");
 
     /// <summary>"12-24": the month and day, as the map's entry shows them.</summary>
     public static string ShortText(int date) => string.Create(CultureInfo.InvariantCulture, $"{date / 100 % 100:00}-{date % 100:00}");
@@ -55,7 +85,13 @@ public class KivDaily
     }
 
     /// <summary>The date the entry opens: the one fixed at start-up, else today on the local clock.</summary>
-    public static int Today() => s_fixedDate != DATE_NONE ? s_fixedDate : ToDate(G.m_platform.Clock.Now);
+    public static int Today() => s_fixedDate != DATE_NONE ? s_fixedDate : RealToday();
+
+    /// <summary>
+    /// Today on the local clock whatever date is fixed, which the record's window of days counts back from;
+    /// a clock outside the years the record holds counts as the nearer end of them.
+    /// </summary>
+    public static int RealToday() => Math.Clamp(ToDate(G.m_platform.Clock.Now), FIRST_DATE, LAST_DATE);
 
     /// <summary>Starts writing the levels of a date unless they are there or on their way.</summary>
     public void Prepare(int date, List<KivDb> shipped)
@@ -64,8 +100,11 @@ public class KivDaily
         m_date = date;
         m_db = null;
         m_failed = false;
-        m_task = Start(date, KivGenerator.PuzzleKeys(shipped));
+        m_task = m_start(date, KivGenerator.PuzzleKeys(shipped));
     }
+
+    /// <summary>Sets the worker going on a date and the shipped puzzles' keys; tests hold it back with their own.</summary>
+    public Func<int, IReadOnlyCollection<string>, Task<string>> m_start = Start;
 
     // Apart from Prepare, which runs every frame: a lambda's captures are allocated on entry to the
     // method that holds it, even when it returns before reaching the lambda.
@@ -78,14 +117,25 @@ public class KivDaily
         if (m_task == null || !m_task.IsCompleted) return false;
         string text = m_task.Status == TaskStatus.RanToCompletion ? m_task.Result : null;
         m_task = null;
-        var db = text == null ? null : KivDb.Cut(text);
-        if (db == null || db.Count != KivGenerator.DAILY_LEVELS || KivDbCheck.Check(db).Count > 0)
+        var db = Read(text, out _);
+        if (db == null)
         {
             m_failed = true;
             return false;
         }
         m_db = db;
         return true;
+    }
+
+    /// <summary>The day's levels cut from their text when the game can play them; else null and the reason.</summary>
+    public static List<KivDb> Read(string text, out string problem)
+    {
+        problem = null;
+        if (text == null) problem = "no text: the search found no layout for a puzzle";
+        var db = text == null ? null : KivDb.Cut(text);
+        if (db != null && db.Count != KivGenerator.DAILY_LEVELS) problem = $"{db.Count} levels, not {KivGenerator.DAILY_LEVELS}";
+        else if (db != null && KivDbCheck.Check(db) is { Count: > 0 } problems) problem = problems[0];
+        return problem == null ? db : null;
     }
 
     /// <summary>Waits for the worker; for tests and tools that need the levels now.</summary>

@@ -8,10 +8,16 @@ namespace Kiv;
 /// level won. Two string keys: "daily" as "20261224:3-2;20261223:333" (a digit per level won, "-" for one not
 /// won yet) and "streak" as "20261224:5" (the last day of the streak and its length). What a later version
 /// adds after the three levels, or entries this one cannot read, are written back as they were.
+/// <para>
+/// The record holds the window of the last 60 days up to today on the real clock, whatever date is fixed for
+/// play. Only a win inside it is booked and pays: a day that has dropped out of the record could otherwise
+/// pay again each time it is played, and a day still to come would push the record's days out. Days the
+/// record holds beyond today, written while the clock was ahead, stay, so they cannot pay again.
+/// </para>
 /// </summary>
 public class KivDailySave
 {
-    /// <summary>Days of the record kept, counted back from its newest date.</summary>
+    /// <summary>Days of the record kept, today on the real clock and those before it.</summary>
     public const int DAYS_KEPT = 60;
     public const char NOT_WON = '-';
 
@@ -51,9 +57,10 @@ public class KivDailySave
         text.Length == 8 && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int d) && KivDaily.IsValid(d)
             ? d : KivDaily.DATE_NONE;
 
-    public string WriteDays()
+    /// <summary>The "daily" text, without the days that lie before the window ending on <paramref name="today"/>.</summary>
+    public string WriteDays(int today)
     {
-        Trim();
+        Trim(today);
         var sb = new StringBuilder();
         foreach (var (date, levels) in m_days.Reverse())
         {
@@ -71,13 +78,15 @@ public class KivDailySave
         return m_streakUnread.Length > 0 ? s + ":" + m_streakUnread : s;
     }
 
-    /// <summary>Drops the days that fell out of the window behind the newest one.</summary>
-    void Trim()
+    void Trim(int today)
     {
-        if (m_days.Count == 0) return;
-        int newest = m_days.Keys.Max();
-        foreach (var date in m_days.Keys.Where(d => KivDaily.DaysBetween(d, newest) >= DAYS_KEPT).ToList()) m_days.Remove(date);
+        // no day to count from wipes nothing
+        if (m_days.Count == 0 || KivDaily.ToDay(today) == null) return;
+        foreach (var date in m_days.Keys.Where(d => KivDaily.DaysBetween(d, today) >= DAYS_KEPT).ToList()) m_days.Remove(date);
     }
+
+    /// <summary>Whether a win on <paramref name="date"/> is booked and paid when played on <paramref name="today"/> (real dates both).</summary>
+    public static bool IsInWindow(int date, int today) => KivDaily.DaysBetween(date, today) is >= 0 and < DAYS_KEPT;
 
     /// <summary>The stars of a daily level, or -1 when it has not been won on that date.</summary>
     public int GetStars(int date, int level)
@@ -107,12 +116,13 @@ public class KivDailySave
         m_streakDate != KivDaily.DATE_NONE && KivDaily.DaysBetween(m_streakDate, today) is 0 or 1 ? m_streak : 0;
 
     /// <summary>
-    /// Books a win of a daily level and returns the diamonds it pays: 1, or 2 with every star, the first time
-    /// the level is won on that date, and nothing on a replay, whose stars count only when they are more.
+    /// Books a win of a daily level played on <paramref name="today"/> and returns the diamonds it pays: 1, or 2
+    /// with every star, the first time the level is won on that date, and nothing on a replay, whose stars count
+    /// only when they are more. A date outside the window is played for nothing and leaves the record alone.
     /// </summary>
-    public int Book(int date, int level, int stars)
+    public int Book(int date, int level, int stars, int today)
     {
-        if (level < 0 || level >= KivGenerator.DAILY_LEVELS) return 0;
+        if (level < 0 || level >= KivGenerator.DAILY_LEVELS || !IsInWindow(date, today)) return 0;
         int before = GetStars(date, level);
         var levels = (m_days.TryGetValue(date, out var had) ? had : new string(NOT_WON, KivGenerator.DAILY_LEVELS)).ToCharArray();
         if (stars > before) levels[level] = (char)('0' + Math.Clamp(stars, 0, G.STAR_COUNTPERLEVEL));

@@ -113,6 +113,35 @@ public static class KivDbCheck
             problems.Add(At(level, exitLine, $"the exit of a level's last puzzle must lie in columns 0 to {LAST_EXIT_MAX_COL}, counted from 0 at the left, so that the hero can run to the chest; this one is in column {exitCol}"));
     }
 
+    /// <summary>
+    /// Every cell outside the alphabet, by its line and column in the file (both from 1). The game reads such
+    /// a cell as empty and plays on, so start-up lets it pass; in a file edited by hand it is nearly always a
+    /// slip, which the level tool's check names. Only the eight cells of a row count: what follows is a note.
+    /// </summary>
+    public static List<string> UnknownCells(List<KivDb> db)
+    {
+        var problems = new List<string>();
+        if (db == null) return problems;
+        for (int level = 0; level < db.Count; level++)
+            foreach (var puzzle in Puzzles(db[level]))
+                foreach (var line in puzzle.rows)
+                {
+                    int n = Math.Min(line.text.Length, G.COL_COUNT);
+                    for (int c = 0; c < n; c++)
+                    {
+                        char ch = line.text[c];
+                        if (KivItem.IsKnown(ch)) continue;
+                        string where = line.number > 0 ? $"level {level + 1}, line {line.number}, column {c + 1}" : $"level {level + 1}, column {c + 1}";
+                        problems.Add($"{where}: unknown cell '{Cell(ch)}'");
+                    }
+                }
+        return problems;
+    }
+
+    /// <summary>A cell as a message shows it: control characters and halves of a pair escaped.</summary>
+    static string Cell(char c) =>
+        char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : ShownText.Cut(c.ToString());
+
     /// <summary>The puzzles of a level as loading reads them: rows up to each "+" line or the level's end.</summary>
     public static List<Puzzle> Puzzles(KivDb db)
     {

@@ -381,6 +381,8 @@ public sealed class KivGame
 
     public void LoadLevel(int index)
     {
+        // a level opened some other way ends a wait at the daily door
+        m_map?.m_door.Cancel();
         m_state = G.STATE_APP_LEVEL;
         m_timeState = m_time;
         PlayLevelMusic();

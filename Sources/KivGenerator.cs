@@ -144,6 +144,10 @@ public sealed class KivGenerator
     // ---- Search ----------------------------------------------------------------------------------
 
     readonly HashSet<string> m_seen = new();
+    /// <summary>Puzzles made from a search's nearest layouts after its budget ran out.</summary>
+    public int m_settled;
+    readonly KivTreeScan m_scan = new();
+    readonly KivBoard m_board = new(Array.Empty<char[]>());
     public int m_tries;
 
     public sealed class Result
@@ -224,17 +228,24 @@ public sealed class KivGenerator
         return new Result { m_plan = plan, m_rows = rows, m_tree = tree, m_starWins = star, m_handmade = true };
     }
 
-    /// <summary>Layouts that meet every target; of the first few, the one nearest the share of wins aimed at.</summary>
-    Result Search(Plan plan, Random rng, int candidates = 6)
+    /// <summary>Layouts a search draws before it gives up; the daily tower draws far fewer, see <see cref="DAY_LAYOUTS"/>.</summary>
+    public const int SEARCH_LAYOUTS = 400000;
+
+    /// <summary>
+    /// Layouts that meet every target; of the first few, the one nearest the share of wins aimed at. Null after
+    /// <paramref name="layouts"/> layouts without one; <paramref name="misses"/>, when given, keeps the nearest
+    /// it saw for that case.
+    /// </summary>
+    Result Search(Plan plan, Random rng, int candidates = 6, int layouts = SEARCH_LAYOUTS, KivNearMisses misses = null)
     {
         Result best = null;
         double bestScore = double.MaxValue;
         int found = 0;
-        for (int attempt = 0; attempt < 400000 && found < candidates; attempt++)
+        string palette = plan.m_palette.Replace("0", "").Replace("1", "");
+        for (int attempt = 0; attempt < layouts && found < candidates; attempt++)
         {
             m_tries++;
-            var rows = Layout(plan, rng);
-            rows = Prune(rows, rng, out var tree);
+            var rows = Prune(plan, Layout(plan, palette, rng), rng, out var tree, misses);
             if (tree == null) continue;
             var r = Accept(plan, rows, tree, rng);
             if (r == null || m_seen.Contains(string.Join("/", r.m_rows))) continue;
@@ -252,15 +263,24 @@ public sealed class KivGenerator
 
     static char Pick(string palette, Random rng) => palette[rng.Next(palette.Length)];
 
-    string[] Layout(Plan plan, Random rng)
+    /// <summary>A random layout for the plan; <paramref name="palette"/> is the plan's without the tunnel ends, which go as a pair.</summary>
+    char[][] Layout(Plan plan, string palette, Random rng)
     {
         int n = plan.m_choiceRows;
-        var cells = new char[n + 1][];
-        var fixedCell = new bool[n + 1, KivBoard.COLS];
-        for (int r = 0; r <= n; r++)
+        // Most layouts are thrown away at once, so the arrays of one serve the next.
+        if (m_layout.Length != n + 1)
         {
-            cells[r] = "........".ToCharArray();
+            m_layout = new char[n + 1][];
+            for (int r = 0; r <= n; r++) m_layout[r] = new char[KivBoard.COLS];
+            m_fixedCell = new bool[n + 1, KivBoard.COLS];
+            m_landing = new bool[n + 1, KivBoard.COLS];
         }
+        var cells = m_layout;
+        var fixedCell = m_fixedCell;
+        var landing = m_landing;
+        Array.Clear(fixedCell);
+        Array.Clear(landing);
+        foreach (var row in cells) Array.Fill(row, '.');
         cells[0][plan.m_start] = '$';
         fixedCell[0, plan.m_start] = true;
         for (int r = 0; r < n; r++)
@@ -277,11 +297,9 @@ public sealed class KivGenerator
 
         // The hero lands under the ladders he climbs down; a slab or tunnel there would act only when he
         // walks off it, which reads as a slip rather than a cause, so those cells keep other items.
-        var landing = new bool[n + 1, KivBoard.COLS];
         for (int r = 0; r < n; r++)
             for (int c = 0; c < KivBoard.COLS; c++)
                 if (cells[r][c] == '#') landing[r + 1, c] = true;
-        string palette = plan.m_palette.Replace("0", "").Replace("1", "");
         bool tunnels = plan.m_palette.Contains('1') || plan.m_palette.Contains('0');
         double busy = Math.Min(0.9, 0.2 + plan.m_difficulty / 22);
         for (int r = 0; r <= n; r++)
@@ -312,69 +330,100 @@ public sealed class KivGenerator
                 }
             }
         }
-        return cells.Select(c => new string(c)).ToArray();
+        return cells;
     }
+
+    char[][] m_layout = Array.Empty<char[]>();
+    bool[,] m_fixedCell, m_landing;
 
     static bool IsFixed(char ch) => ch == '.' || ch == '#' || ch == '$' || ch == '=' || ch == '*';
 
-    /// <summary>Takes away, one at a time in random order, every cell whose loss changes no outcome.</summary>
-    static string[] Prune(string[] rows, Random rng, out KivTree tree)
+    /// <summary>
+    /// Takes away, one at a time in random order, every cell whose loss changes no outcome. Pruning keeps the
+    /// wins, so a layout whose wins already miss the plan could never be taken: it is spared the work, but the
+    /// shuffle still draws its numbers, so that every later layout is the one it always was.
+    /// </summary>
+    string[] Prune(Plan plan, char[][] work, Random rng, out KivTree tree, KivNearMisses misses = null, bool strict = true)
     {
-        tree = KivTree.Explore(rows);
-        if (tree.m_unbounded || tree.m_winCount == 0 || !PairedTunnels(rows)) { tree = null; return rows; }
-        var cells = new List<(int r, int c)>();
-        for (int r = 0; r < rows.Length; r++)
+        tree = null;
+        m_board.Load(work);
+        if (!m_scan.Wins(m_board, out ulong wins) || wins == 0 || !PairedTunnels(work)) return null;
+        misses?.Offer(KivNearMisses.Score(plan, wins), work);
+        var cells = m_pruneCells;
+        cells.Clear();
+        for (int r = 0; r < work.Length; r++)
             for (int c = 0; c < KivBoard.COLS; c++)
-                if (!IsFixed(rows[r][c])) cells.Add((r, c));
+                if (!IsFixed(work[r][c])) cells.Add((r, c));
         for (int i = cells.Count - 1; i > 0; i--)
         {
             int j = rng.Next(i + 1);
             (cells[i], cells[j]) = (cells[j], cells[i]);
         }
-        var work = rows.Select(s => s.ToCharArray()).ToArray();
+        if (strict && !WinsFit(plan, wins)) return null;
+        Span<(int r, int c, char ch)> removed = stackalloc (int, int, char)[3];
         foreach (var (r, c) in cells)
         {
             char ch = work[r][c];
             if (ch == '.') continue;
             bool tunnel = ch == '0' || ch == '1';
             // a tunnel goes as a pair
-            var removed = new List<(int, int, char)>();
+            int count = 0;
             for (int rr = 0; rr < work.Length; rr++)
                 for (int cc = 0; cc < KivBoard.COLS; cc++)
                     if ((rr == r && cc == c) || (tunnel && (work[rr][cc] == '0' || work[rr][cc] == '1')))
                     {
-                        removed.Add((rr, cc, work[rr][cc]));
+                        removed[count++] = (rr, cc, work[rr][cc]);
                         work[rr][cc] = '.';
                     }
-            var t = KivTree.Explore(work.Select(w => new string(w)).ToArray());
-            if (!t.m_unbounded && t.m_wins == tree.m_wins) tree = t;
-            else foreach (var (rr, cc, old) in removed) work[rr][cc] = old;
+            m_board.Load(work);
+            if (!m_scan.WinsExactly(m_board, wins))
+                for (int k = 0; k < count; k++) work[removed[k].r][removed[k].c] = removed[k].ch;
         }
-        return work.Select(w => new string(w)).ToArray();
+        var pruned = work.Select(w => new string(w)).ToArray();
+        tree = KivTree.Explore(pruned);
+        return pruned;
     }
 
-    static bool PairedTunnels(string[] rows)
+    readonly List<(int r, int c)> m_pruneCells = new();
+
+    /// <summary>What a plan asks of the winning sequences alone: how many, and every row's choice deciding some of them.</summary>
+    static bool WinsFit(Plan plan, ulong wins)
     {
-        int n = rows.Sum(r => r.Count(ch => ch == '0' || ch == '1'));
-        return n == 0 || n == 2;
+        int count = System.Numerics.BitOperations.PopCount(wins);
+        return count >= plan.m_winMin && count <= plan.m_winMax && EveryChoiceMatters(plan, wins);
     }
 
-    Result Accept(Plan plan, string[] rows, KivTree tree, Random rng)
+    /// <summary>Whether each row's choice decides some sequence somewhere, which the plans ask from the fifth floor on.</summary>
+    public static bool EveryChoiceMatters(Plan plan, ulong wins)
     {
         int n = plan.m_choiceRows, all = 1 << n;
-        if (tree.m_winCount < plan.m_winMin || tree.m_winCount > plan.m_winMax) return null;
-        foreach (var group in plan.m_required)
-            if (!rows.Any(r => r.IndexOfAny(group.ToCharArray()) >= 0)) return null;
-        if (string.Concat(rows).Count(ch => ch == '0' || ch == '1') is 1 or > 2) return null;
-        // every row's choice decides something somewhere
         for (int j = 0; j < n && plan.m_difficulty >= 4; j++)
         {
             bool matters = false;
             for (int k = 0; k < all && !matters; k++)
-                if (((tree.m_wins >> k) & 1) != ((tree.m_wins >> (k ^ (1 << j))) & 1)) matters = true;
-            if (!matters) return null;
+                if (((wins >> k) & 1) != ((wins >> (k ^ (1 << j))) & 1)) matters = true;
+            if (!matters) return false;
         }
-        if (tree.m_losses > 0 && (double)tree.m_lateLosses / tree.m_losses < plan.m_lateShare) return null;
+        return true;
+    }
+
+    static bool PairedTunnels(char[][] rows)
+    {
+        int n = 0;
+        foreach (var row in rows)
+            foreach (char ch in row)
+                if (ch == '0' || ch == '1') n++;
+        return n == 0 || n == 2;
+    }
+
+    /// <summary>The layout with its star when it meets the plan; not <paramref name="strict"/>, what it asks of the wins is left out.</summary>
+    Result Accept(Plan plan, string[] rows, KivTree tree, Random rng, bool strict = true)
+    {
+        if (strict && !WinsFit(plan, tree.m_wins)) return null;
+        foreach (var group in plan.m_required)
+            if (!rows.Any(r => r.IndexOfAny(group.ToCharArray()) >= 0)) return null;
+        if (string.Concat(rows).Count(ch => ch == '0' || ch == '1') is 1 or > 2) return null;
+        if (strict && tree.m_losses > 0 && (double)tree.m_lateLosses / tree.m_losses < plan.m_lateShare) return null;
         // no row too crowded to read, and few slabs of a kind: one while a floor introduces it
         if (rows.Any(r => r.Count(ch => ch != '.' && ch != '#') > 4)) return null;
         int slabs = plan.m_intro ? 1 : 2;
@@ -415,6 +464,14 @@ public sealed class KivGenerator
     // ---- The day's levels ------------------------------------------------------------------------
 
     public const int DAILY_LEVELS = 3;
+
+    /// <summary>
+    /// The layouts a day draws before its puzzles make do with the nearest they have seen, and the layouts each
+    /// puzzle still draws once those are spent. A puzzle takes a layout in a few thousand, a day about 24,000 and
+    /// no day of 2026 to 2035 more than 72,000, so all of those are written as they were before the ceiling; no
+    /// day now draws more than about 89,000, which one core weighs in a quarter of a second.
+    /// </summary>
+    public const int DAY_LAYOUTS = 80000, PUZZLE_LAYOUTS = 1000;
     /// <summary>How a daily tower's text begins, which tells the level tool to expect three levels.</summary>
     public const string DAILY_HEADER = "// Kiv: the daily tower of ";
 
@@ -429,13 +486,16 @@ public sealed class KivGenerator
     /// <paramref name="shipped"/> (keys from <see cref="PuzzleKeys"/>). Reads nothing but its arguments, so a
     /// worker thread may run it. The first layout that meets the targets is taken rather than the best of
     /// six, which keeps a day to a fraction of a second, and leaves the floating-point score out of what
-    /// decides the layout: the same date writes the same levels on every machine. More candidates search as
-    /// the tower does, for comparison.
+    /// decides the layout: the same date writes the same levels on every machine. The day's layouts are
+    /// counted, not timed, against <paramref name="dayLayouts"/>, for the same reason. More candidates search
+    /// as the tower does, for comparison, without a ceiling.
     /// </summary>
-    public List<List<Result>> Daily(int date, IEnumerable<string> shipped, int candidates = 1)
+    public List<List<Result>> Daily(int date, IEnumerable<string> shipped, int candidates = 1, int dayLayouts = DAY_LAYOUTS)
     {
         foreach (var key in shipped) m_seen.Add(key);
         var rng = new Random(date);
+        int drawn = m_tries;
+        var misses = new KivNearMisses();
         var levels = new List<List<Result>>();
         int start = rng.Next(KivBoard.COLS);
         for (int level = 0; level < DAILY_LEVELS; level++)
@@ -449,8 +509,13 @@ public sealed class KivGenerator
                 plan.m_start = start;
                 if (puzzle == 2) plan.m_exitMax = 4;
                 Result r = null;
+                if (candidates == 1)
+                {
+                    misses.Clear();
+                    r = Search(plan, rng, 1, Math.Max(dayLayouts - (m_tries - drawn), PUZZLE_LAYOUTS), misses) ?? Settle(plan, misses, rng);
+                }
                 // a search that runs dry goes on from where the random stream stands, which every machine shares
-                for (int round = 0; r == null && round < 20; round++) r = Search(plan, rng, candidates);
+                else for (int round = 0; r == null && round < 20; round++) r = Search(plan, rng, candidates);
                 if (r == null) return null;
                 puzzles.Add(r);
                 start = new KivBoard(r.m_rows).m_exit;
@@ -458,6 +523,24 @@ public sealed class KivGenerator
             levels.Add(puzzles);
         }
         return levels;
+    }
+
+    /// <summary>
+    /// The puzzle made from the nearest layout a search kept once its budget ran out: pruned and given its star
+    /// as any other, whatever its wins. Null when none of them makes a new puzzle.
+    /// </summary>
+    Result Settle(Plan plan, KivNearMisses misses, Random rng)
+    {
+        foreach (var layout in misses.Layouts)
+        {
+            var rows = Prune(plan, layout, rng, out var tree, strict: false);
+            if (tree == null) continue;
+            var r = Accept(plan, rows, tree, rng, strict: false);
+            if (r == null || !m_seen.Add(string.Join("/", r.m_rows))) continue;
+            m_settled++;
+            return r;
+        }
+        return null;
     }
 
     /// <summary>One key per puzzle of a database, in the form the search compares layouts by.</summary>

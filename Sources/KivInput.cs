@@ -136,7 +136,8 @@ public sealed class KivInput
         m_vPointer = new Vec2(-KivMap.OFF, -KivMap.OFF);
         if (dev.BackKeyDown)
         {
-            if (m_game.m_state == G.STATE_APP_MAP) G.m_platform.App.Quit();
+            // On the map Escape quits, unless it gives up waiting for the day's levels.
+            if (m_game.m_state == G.STATE_APP_MAP) { if (!m_game.m_map.m_door.Cancel()) G.m_platform.App.Quit(); }
             else
             {
                 m_game.ClosePopup(true);

@@ -57,12 +57,27 @@ public class KivItem
     /// <summary>Item kind, slab kind and starting flag of a cell character.</summary>
     public static (int type, int slab, bool initFlag) Kind(char c)
     {
-        for (int i = 0; i < ALPHABET.Length; i++)
-        {
-            var a = ALPHABET[i];
-            if (a.cell == c) return (a.type, a.slab, a.initFlag);
-        }
-        return (G.ITEM_NONE, G.SLAB_NONE, true);
+        int i = c < s_alphabetIndex.Length ? s_alphabetIndex[c] : -1;
+        if (i < 0) return (G.ITEM_NONE, G.SLAB_NONE, true);
+        var a = ALPHABET[i];
+        return (a.type, a.slab, a.initFlag);
+    }
+
+    // Where each character of the alphabet stands in it, -1 for the rest: the generator reads cells by the million.
+    static readonly sbyte[] s_alphabetIndex = BuildAlphabetIndex();
+
+    static sbyte[] BuildAlphabetIndex()
+    {
+        var index = new sbyte[128];
+        Array.Fill(index, (sbyte)-1);
+        for (int i = ALPHABET.Length - 1; i >= 0; i--) index[ALPHABET[i].cell] = (sbyte)i;
+        return index;
+    }
+
+    /// <summary>Whether the database's alphabet holds the character, the empty cell included.</summary>
+    public static bool IsKnown(char c)
+    {
+        return c == EMPTY || (c < s_alphabetIndex.Length && s_alphabetIndex[c] >= 0);
     }
 
     /// <summary>The character the database writes for an item of this kind, slab kind and starting flag.</summary>

@@ -65,6 +65,7 @@ public class KivMap
     public KivSprite m_spriteDaily;
     /// <summary>The daily tower's door, under the header at the right where no floor reaches, so it never scrolls away.</summary>
     public Rec2 m_rcDaily;
+    public readonly KivDailyDoor m_door = new();
 
     // Numbers on screen are built once and again only when they change, never per frame.
     static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
@@ -166,8 +167,9 @@ public class KivMap
 
         Layout();
 
+        // First, so that any other click gives up a wait for the day's levels before it opens something.
+        if (m_door.Update(m_game, m_rcDaily)) return;
         if (input.IsClicked(m_rcLife)) { m_game.ShowLifeShop(); return; }
-        if (UpdateDaily()) return;
         // The header hides the floors scrolled under it.
         if (input.IsClicked(m_rcHeader, false)) return;
         for (int l = 0; l < G.LEVEL_COUNT; l++)
@@ -326,23 +328,6 @@ public class KivMap
     // ---- The daily tower's door ------------------------------------------------------------------
 
     void LayoutDaily() => m_rcDaily.y = m_rcHeader.height + 8;
-
-    /// <summary>
-    /// Keeps today's levels on their way and opens the first one not yet won today (the first again once all
-    /// are); the date is read now, so a level opened before midnight belongs to the day it was opened on.
-    /// </summary>
-    bool UpdateDaily()
-    {
-        var daily = m_game.m_daily;
-        int today = KivDaily.Today();
-        daily.Prepare(today, m_game.m_db);
-        if (!G.m_input.IsClicked(m_rcDaily)) return false;
-        if (!daily.IsReady()) return true;
-        int next = 0;
-        while (next < KivGenerator.DAILY_LEVELS && m_save.m_daily.GetStars(today, next) >= 0) next++;
-        m_game.LoadDaily(next < KivGenerator.DAILY_LEVELS ? next : 0);
-        return true;
-    }
 
     void DrawDaily()
     {

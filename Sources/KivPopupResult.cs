@@ -32,6 +32,12 @@ public class KivPopupResult : KivPopup
     public int m_earnedStars;
     /// <summary>Diamonds the win paid: none for a daily level won before on the same date.</summary>
     public int m_paidDiamonds;
+    /// <summary>Why a daily win paid nothing when its date lies outside the record's days; null otherwise.</summary>
+    public string m_unpaid;
+
+    public const string PAST_DAY = "PAST DAYS PAY NO DIAMONDS", FUTURE_DAY = "FUTURE DAYS PAY NO DIAMONDS";
+    /// <summary>Small enough for the longer of the two to keep the message popup's margins inside the body.</summary>
+    public const float UNPAID_SCALE = 0.7f;
     public bool m_hasAnim;
     public float m_timeAnim;
     public int m_animStep;
@@ -109,10 +115,14 @@ public class KivPopupResult : KivPopup
         int level = m_level.m_humanLevel - 1;
         int earned = m_level.GetStarCount();
         m_earnedStars = earned;
+        m_unpaid = null;
         if (m_level.m_daily >= 0)
         {
-            // A daily level pays once per date and opens nothing in the tower.
-            m_paidDiamonds = save.m_daily.Book(m_level.m_dailyDate, m_level.m_daily, earned);
+            // A daily level pays once per date and opens nothing in the tower; a date fixed outside the
+            // record's days, before them or after today, pays nothing at all.
+            int date = m_level.m_dailyDate, today = KivDaily.RealToday();
+            if (!KivDailySave.IsInWindow(date, today)) m_unpaid = date > today ? FUTURE_DAY : PAST_DAY;
+            m_paidDiamonds = save.m_daily.Book(date, m_level.m_daily, earned, today);
             save.AddDiamonds(m_paidDiamonds);
             save.Serialize();
             return;
@@ -218,6 +228,7 @@ public class KivPopupResult : KivPopup
             g.Draw(m_spriteChest2);
             DrawDiamond(544, top + 350, m_animStep > 0 && m_paidDiamonds > 0);
             DrawDiamond(672, top + 350, m_animStep > 4 && m_paidDiamonds > 1);
+            if (m_unpaid != null) g.DrawText(m_unpaid, m_rcBody.CenterX(), top + 450, UNPAID_SCALE);
             return;
         }
         DrawLives();

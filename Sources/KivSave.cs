@@ -51,7 +51,7 @@ public class KivSave
         p.SetString("levels", Flags(m_levels));
         p.SetString("floors", Flags(m_floors));
         p.SetString("hints", string.Join(',', m_hints));
-        p.SetString("daily", m_daily.WriteDays());
+        p.SetString("daily", m_daily.WriteDays(KivDaily.RealToday()));
         p.SetString("streak", m_daily.WriteStreak());
         p.Save();
     }

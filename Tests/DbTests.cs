@@ -89,6 +89,23 @@ public class DbCheckTests
     }
 
     [Fact]
+    public void UnknownCellsAreNamedByLineAndColumnAndStillReadAsEmpty()
+    {
+        var db = KivDb.Cut("// levels\n$#.Q..#.\n.=......\n++\n\n$#....#.\n.=\u00e9\t.... Q and \u00e9 in a note\n+");
+        Assert.Equal(new[]
+        {
+            "level 1, line 2, column 4: unknown cell 'Q'",
+            "level 2, line 7, column 3: unknown cell '\u00e9'",
+            "level 2, line 7, column 4: unknown cell '\\x09'",
+        }, KivDbCheck.UnknownCells(db));
+        // the game starts with such a file and plays each of those cells as an empty one
+        Assert.Empty(KivDbCheck.Check(db));
+        var board = new KivBoard(new[] { "$#.Q..#.", ".=\u00e9\t...." });
+        Assert.Equal(new[] { G.ITEM_NONE, G.ITEM_NONE, G.ITEM_NONE }, new[] { board.m_type[3], board.m_type[10], board.m_type[11] });
+        Assert.Empty(KivDbCheck.UnknownCells(KivDb.Cut(Good)));
+    }
+
+    [Fact]
     public void ListsEveryProblemOfEveryLevel()
     {
         var problems = Check("$#......\n.=......\n++\n" + Good + "\n++\n.#....#.\n.#.....=");

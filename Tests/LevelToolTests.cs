@@ -71,6 +71,9 @@ public sealed class LevelToolTests
         // the walk to the exit never passes column 0
         { "star off every winning path", ".#.$..#.\n.#..~.#.\n*..=....\n+\n" + Y + Z,
             new[] { "level 1, puzzle 1: star not reachable on a winning path" } },
+        // the game reads them as empty cells, so the puzzle plays as X does; a note after the eighth cell is no cell
+        { "unknown cells", ".#.$.Q#.\n.#..~.#.\n.*.=\u00e9... Q\n+\n" + Y + Z,
+            new[] { "level 1, line 1, column 6: unknown cell 'Q'", "level 1, line 3, column 5: unknown cell '\u00e9'" } },
     };
 
     [Theory]

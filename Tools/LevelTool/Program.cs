@@ -11,14 +11,18 @@ public static class Program
 
     public const string USAGE =
 @"usage: LevelTool COMMAND [DB] [options]     (DB defaults to Assets/Text/db)
-  check [DB]                    the game's start-up checker, the content rules, and every puzzle played
+  check [DB]                    the game's start-up checker, the content rules, unknown cells, and every puzzle played
   solve [DB] [--level N]        every winning sequence of choices per puzzle, those taking the star, the solver's view, the hint
         --level N --script      print a click script that plays level N through, stars taken, for the desktop program
         [--shots DIR]           ... with screenshots into DIR
   stats [DB]                    choice rows, winning and star sequences and mechanics per level and floor
   generate [DB]                 write the sixty levels from the seeded generator
   daily [DB] [--date YYYY-MM-DD] the daily tower of a date (default today) in the database format, none equal to a puzzle of DB
-        [--bench]               time five days from that date, median and slowest, beside the tower's search for the same targets";
+        [--bench]               time five days from that date, median and slowest, beside the tower's search for the same targets
+  daily [DB] --survey --from YYYY-MM-DD --to YYYY-MM-DD [--jobs N]
+                                write every date of the range, each alone on one thread, and put it through the game's check:
+                                the slowest dates, the median and the total; N copies of the tool share the dates
+                                (dates from 2000-01-01 to 2999-12-31; --part K/N is how a copy is told its share)";
 
     public static int Main(string[] args)
     {
@@ -36,6 +40,11 @@ public static class Program
         public string m_shots;
         public int m_date = KivDaily.DATE_NONE;
         public bool m_bench;
+        public bool m_survey;
+        public int m_from = KivDaily.DATE_NONE, m_to = KivDaily.DATE_NONE;
+        public int m_jobs = 1;
+        /// <summary>A copy of the tool writing its share of a survey: part m_part of m_parts (0 when it is not one).</summary>
+        public int m_part, m_parts;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -94,14 +103,30 @@ public static class Program
                     break;
                 }
                 case "--script" when call.m_command == "solve": call.m_script = true; break;
-                case "--date" when call.m_command == "daily":
+                case "--date" when call.m_command == "daily": call.m_date = KivDaily.ParseOption(Value()); break;
+                case "--bench" when call.m_command == "daily": call.m_bench = true; break;
+                case "--survey" when call.m_command == "daily": call.m_survey = true; break;
+                case "--from" when call.m_command == "daily": call.m_from = KivDaily.ParseOption(Value(), a); break;
+                case "--to" when call.m_command == "daily": call.m_to = KivDaily.ParseOption(Value(), a); break;
+                case "--jobs" when call.m_command == "daily":
                 {
                     string v = Value();
-                    call.m_date = KivDaily.Parse(v);
-                    if (call.m_date == KivDaily.DATE_NONE) throw new ArgumentException($"bad value '{v}' for --date: expected a date as YYYY-MM-DD");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > DailySurvey.JOBS_MAX)
+                        throw new ArgumentException($"bad value '{v}' for --jobs: expected a whole number from 1 to {DailySurvey.JOBS_MAX}");
+                    call.m_jobs = n;
                     break;
                 }
-                case "--bench" when call.m_command == "daily": call.m_bench = true; break;
+                case "--part" when call.m_command == "daily":
+                {
+                    string v = Value();
+                    var kn = v.Split('/');
+                    if (kn.Length != 2 || !int.TryParse(kn[0], NumberStyles.None, CultureInfo.InvariantCulture, out int k)
+                        || !int.TryParse(kn[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > DailySurvey.JOBS_MAX || k >= n)
+                        throw new ArgumentException($"bad value '{v}' for --part: expected K/N, K from 0 to N - 1");
+                    call.m_part = k;
+                    call.m_parts = n;
+                    break;
+                }
                 case "--shots" when call.m_command == "solve": call.m_shots = Value(); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option '{a}' for {call.m_command}");
@@ -112,6 +137,14 @@ public static class Program
             }
         }
         if (call.m_script && call.m_level < 0) throw new ArgumentException("--script needs --level N");
+        bool range = call.m_from != KivDaily.DATE_NONE || call.m_to != KivDaily.DATE_NONE || call.m_jobs != 1 || call.m_parts > 0;
+        if (range && !call.m_survey) throw new ArgumentException("--from, --to, --jobs and --part go with --survey");
+        if (call.m_survey)
+        {
+            if (call.m_bench || call.m_date != KivDaily.DATE_NONE) throw new ArgumentException("--survey takes --from and --to, not --date or --bench");
+            if (call.m_from == KivDaily.DATE_NONE || call.m_to == KivDaily.DATE_NONE) throw new ArgumentException("--survey needs --from and --to");
+            if (call.m_from > call.m_to) throw new ArgumentException($"--from {KivDaily.Text(call.m_from)} lies after --to {KivDaily.Text(call.m_to)}");
+        }
         if (call.m_shots != null && !call.m_script) throw new ArgumentException("--shots goes with --script");
         return call;
     }
@@ -126,6 +159,7 @@ public static class Program
         failures.AddRange(startup);
         bool daily = text.StartsWith(KivGenerator.DAILY_HEADER, StringComparison.Ordinal);
         failures.AddRange(Content.Check(db, daily ? KivGenerator.DAILY_LEVELS : G.LEVEL_COUNT));
+        failures.AddRange(KivDbCheck.UnknownCells(db));
         int played = 0;
         if (startup.Count == 0)
         {
@@ -366,8 +400,9 @@ public static class Program
 
     static int Daily(List<KivDb> db, Call call, TextWriter stdout, TextWriter stderr)
     {
-        int date = call.m_date != KivDaily.DATE_NONE ? call.m_date : KivDaily.ToDate(DateTime.Now);
+        int date = call.m_date != KivDaily.DATE_NONE ? call.m_date : Math.Clamp(KivDaily.ToDate(DateTime.Now), KivDaily.FIRST_DATE, KivDaily.LAST_DATE);
         var shipped = KivGenerator.PuzzleKeys(db);
+        if (call.m_survey) return Survey(call, shipped, stdout, stderr);
         if (call.m_bench) return DailyBench(date, shipped, stdout, stderr);
         string text = KivDaily.Generate(date, shipped);
         if (text == null)
@@ -379,19 +414,39 @@ public static class Program
         return 0;
     }
 
+    static int Survey(Call call, List<string> shipped, TextWriter stdout, TextWriter stderr)
+    {
+        if (call.m_parts > 0)
+        {
+            DailySurvey.RunPart(DailySurvey.Dates(call.m_from, call.m_to, call.m_part, call.m_parts), shipped, stdout);
+            return 0;
+        }
+        var days = call.m_jobs == 1
+            ? DailySurvey.RunPart(DailySurvey.Dates(call.m_from, call.m_to), shipped, null)
+            : DailySurvey.RunJobs(call.m_db, call.m_from, call.m_to, call.m_jobs, stderr);
+        if (days == null)
+        {
+            stderr.WriteLine("LevelTool: a copy of the tool writing its share of the dates failed");
+            return 1;
+        }
+        return DailySurvey.Report(days, call.m_from, call.m_to, call.m_jobs, stdout);
+    }
+
     /// <summary>
     /// Five days from the date, each written once by the daily search and once by the tower's (the best of six
-    /// layouts per puzzle), on this thread alone; a first untimed day warms the code up.
+    /// layouts per puzzle), on this thread alone; the first day written once untimed warms the code up. Only
+    /// days up to the last one a player can ask for are timed.
     /// </summary>
     static int DailyBench(int date, List<string> shipped, TextWriter stdout, TextWriter stderr)
     {
         const int DAYS = 5;
-        KivDaily.Generate(KivDaily.AddDays(date, -1), shipped);
+        KivDaily.Generate(date, shipped);
         var daily = new List<double>();
         var tower = new List<double>();
         for (int d = 0; d < DAYS; d++)
         {
             int day = KivDaily.AddDays(date, d);
+            if (day == KivDaily.DATE_NONE || day > KivDaily.LAST_DATE) break;
             var watch = Stopwatch.StartNew();
             var levels = new KivGenerator().Daily(day, shipped);
             daily.Add(watch.Elapsed.TotalSeconds);
@@ -407,7 +462,7 @@ public static class Program
         }
         static double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"daily --bench: three levels in {Median(daily):0.000} s (median of {DAYS} days, slowest {daily.Max():0.000} s); the tower's search {Median(tower):0.000} s (slowest {tower.Max():0.000} s)"));
+            $"daily --bench: three levels in {Median(daily):0.000} s (median of {daily.Count} days, slowest {daily.Max():0.000} s); the tower's search {Median(tower):0.000} s (slowest {tower.Max():0.000} s)"));
         return 0;
     }
 }
