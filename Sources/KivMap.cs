@@ -23,8 +23,9 @@ public class KivMap
     public const float SCROLL_DURATION = 0.15f;
     // Right of the third slot (340 + 2 * 192 + 160 = 884): the floors never pass under the daily door.
     public const float DAILY_LEFT = 888;
-    public const float DAILY_HEIGHT = 240;
+    public const float DAILY_HEIGHT = 280;
     const float DAILY_TEXT_SCALE = 0.8f;
+    const string DAILY_WORD = "DAILY";
     const int SPINNER_DOTS = 8;
 
     public KivGame m_game;
@@ -344,11 +345,13 @@ public class KivMap
             m_dailyShownDate = date;
             m_dailyDateText = KivDaily.ShortText(date);
         }
-        game.DrawText(m_dailyDateText, cx, r.y + 148, DAILY_TEXT_SCALE, -1, null, 1, r);
-        DrawStar(cx - 30, r.y + 190, true);
-        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 190, DAILY_TEXT_SCALE, -1, null, 1, r);
+        // The word says what the door is; the date, the day's stars and the streak follow under it.
+        game.DrawText(DAILY_WORD, cx, r.y + 144, DAILY_TEXT_SCALE, -1, null, 1, r);
+        game.DrawText(m_dailyDateText, cx, r.y + 182, DAILY_TEXT_SCALE, -1, null, 1, r);
+        DrawStar(cx - 30, r.y + 220, true);
+        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 220, DAILY_TEXT_SCALE, -1, null, 1, r);
         int streak = m_save.m_daily.GetStreak(date);
-        game.DrawText(m_textStreak.Get(streak), cx, r.y + 228, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f, r);
+        game.DrawText(m_textStreak.Get(streak), cx, r.y + 254, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f, r);
         game.m_shown.AddTarget("daily", r, !game.HasPopup());
     }
 
