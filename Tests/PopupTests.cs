@@ -74,7 +74,7 @@ public class PopupTests
         h.Frames(5);
         h.Click(g.m_shopLife.m_rcBuy);
         Assert.Equal(new KivPopup[] { g.m_shopLife, g.m_message }, g.m_popups);
-        Assert.Equal("You already have 5 lives", g.m_message.m_text);
+        Assert.Equal("YOU ALREADY HAVE 5 LIVES", g.m_message.m_text);
         float shopTime = g.m_shopLife.m_time;
         h.Frames(5);
         Assert.Equal(shopTime, g.m_shopLife.m_time);
@@ -126,8 +126,8 @@ public class PopupResultTests
     }
 
     [Theory]
-    [InlineData(G.RESULT_PAUSE, 740, "PAUSE", false)]
-    [InlineData(G.RESULT_FAIL, 700, "FAIL!", false)]
+    [InlineData(G.RESULT_PAUSE, 780, "PAUSE", false)]
+    [InlineData(G.RESULT_FAIL, 800, "FAIL!", false)]
     [InlineData(G.RESULT_SUCCESS, 500, "SUCCESS", true)]
     public void EachModeHasItsHeightCaptionAndCloseButton(int result, float height, string caption, bool close)
     {
@@ -144,7 +144,7 @@ public class PopupResultTests
 
     [Theory]
     [InlineData(G.RESULT_PAUSE, 384, 230, 256, 448, 490, 640)]
-    [InlineData(G.RESULT_FAIL, 384, 230, 352, 544, 450, -1)]
+    [InlineData(G.RESULT_FAIL, 384, 310, 352, 544, 530, -1)]
     public void ThePauseAndFailureButtonsStandWhereTheyBelong(int result, float retryX, float retryY, float homeX, float restartX, float rowY, float resumeX)
     {
         var h = InLevel(result);

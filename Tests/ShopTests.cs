@@ -12,10 +12,10 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(5, 9, "You already have 5 lives", 5, 9)]
-    [InlineData(7, 0, "You already have 5 lives", 7, 0)]
-    [InlineData(4, 2, "You need more diamonds", 4, 2)]
-    [InlineData(0, 0, "You need more diamonds", 0, 0)]
+    [InlineData(5, 9, "YOU ALREADY HAVE 5 LIVES", 5, 9)]
+    [InlineData(7, 0, "YOU ALREADY HAVE 5 LIVES", 7, 0)]
+    [InlineData(4, 2, "YOU NEED MORE DIAMONDS", 4, 2)]
+    [InlineData(0, 0, "YOU NEED MORE DIAMONDS", 0, 0)]
     [InlineData(4, 3, null, 5, 0)]
     [InlineData(1, 20, null, 2, 17)]
     public void TheExchangeButtonSellsALifeOrSaysWhyNot(int lives, int diamonds, string message, int livesAfter, int diamondsAfter)
@@ -56,7 +56,7 @@ public class ShopTests
         Assert.Equal(-1, shop.m_timerLives[4]);
 
         h.Click(shop.m_rcBuy);
-        Assert.Equal("You already have 5 lives", h.Game.m_message.m_text);
+        Assert.Equal("YOU ALREADY HAVE 5 LIVES", h.Game.m_message.m_text);
         Assert.Equal(0, h.Save().m_diamonds);
     }
 
