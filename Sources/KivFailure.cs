@@ -73,8 +73,8 @@ public sealed class KivFailure
     /// <summary>The frame reaches from the monster's crown, 256 over the row line, down to the spikes on the floor.</summary>
     const float MARK_TOP = 252, MARK_BOTTOM = 28, MARK_INSET = 6;
     const float EDGE = 14, BAND = 6;
-    static readonly Color s_markEdge = new(0.12f, 0.06f, 0.02f, 0.85f);
-    static readonly Color s_markBand = new(1, 0.86f, 0.3f, 1);
+    public static readonly Color MARK_EDGE = new(0.12f, 0.06f, 0.02f, 0.85f);
+    public static readonly Color MARK_BAND = new(1, 0.86f, 0.3f, 1);
 
     /// <summary>The frame around the culprit's cell when its row's line is at y on the canvas.</summary>
     public Rec2 MarkRect(float y) =>
@@ -89,9 +89,9 @@ public sealed class KivFailure
         if (!HasCulprit || m_col < 0 || m_col >= G.COL_COUNT) return;
         var rc = MarkRect(y0 + m_row.m_y);
         float beat = 0.5f - 0.5f * MathF.Cos(t * 4 * G.PI);
-        DrawBorder(game, s_markEdge, rc, EDGE, 1);
+        DrawBorder(game, MARK_EDGE, rc, EDGE, 1);
         var inner = new Rec2(rc.x + (EDGE - BAND) / 2, rc.y + (EDGE - BAND) / 2, rc.width - (EDGE - BAND), rc.height - (EDGE - BAND));
-        DrawBorder(game, s_markBand, inner, BAND, 0.7f + 0.3f * beat);
+        DrawBorder(game, MARK_BAND, inner, BAND, 0.7f + 0.3f * beat);
     }
 
     static void DrawBorder(KivGame game, Color color, Rec2 rc, float w, float opacity)

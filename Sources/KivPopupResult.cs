@@ -171,7 +171,8 @@ public class KivPopupResult : KivPopup
     /// <summary>Where a failure's cause is written: a line across the body, above the lives.</summary>
     public Rec2 CauseBox => new(m_rcBody.x + CAUSE_MARGIN, m_rcBody.y + CAUSE_Y - 40, m_rcBody.width - 2 * CAUSE_MARGIN, 80);
 
-    float LivesY => m_rcBody.y + 120 + (m_result == G.RESULT_FAIL ? FAIL_SHIFT : 0);
+    /// <summary>The canvas line the five lives stand on.</summary>
+    public float LivesY => m_rcBody.y + 120 + (m_result == G.RESULT_FAIL ? FAIL_SHIFT : 0);
 
     public override string Name => m_result == G.RESULT_SUCCESS ? "success" : m_result == G.RESULT_FAIL ? "fail" : "pause";
     protected override string CloseName => "home";

@@ -159,7 +159,7 @@ public class KivPopupShopLocker : KivPopupShop
     const float PRICE_SCALE = 1.6f;
     const float NOTE_SCALE = 0.8f;
     // Body offsets: the grid's heading, the grid's first row, the rule's two lines, the price and the button.
-    public const float HEADING_Y = 70, GRID_Y = 165, RULE_Y = 492, PRICE_Y = 612, UNLOCK_Y = 702;
+    public const float HEADING_Y = 70, GRID_Y = 165, RULE_Y = 505, PRICE_Y = 625, UNLOCK_Y = 715;
     const float PAD = 8;
 
     /// <summary>The price rule as the shop charges it (GetPrice).</summary>
@@ -178,7 +178,7 @@ public class KivPopupShopLocker : KivPopupShop
 
     public KivPopupShopLocker()
     {
-        m_height = 930;
+        m_height = 940;
         m_rcUnlock = new Rec2(384, 0, 256, 128);
     }
 
