@@ -14,6 +14,8 @@ public class KivPopupResult : KivPopup
     const float CAUSE_SCALE = 0.9f, CAUSE_Y = 80, CAUSE_MARGIN = KivPopup.FRAME + 8;
     // A failure's lives and buttons stand this much lower than a pause's, under the line saying why.
     const float FAIL_SHIFT = 80;
+    // Both bodies leave room under their bottom row for RESTART LEVEL's second line.
+    const float PAUSE_HEIGHT = 780, FAIL_HEIGHT = 800;
     // NEXT stands left of HOME under the panel, a quarter of a button apart.
     const float NEXT_GAP = 32;
     // Each reward lights up half a second after the one before.
@@ -80,7 +82,7 @@ public class KivPopupResult : KivPopup
         {
             case G.RESULT_PAUSE:
                 m_next = KivNext.NONE;
-                m_height = 780;
+                m_height = PAUSE_HEIGHT;
                 m_caption = "PAUSE";
                 m_spriteClose = null;
                 OnResolution();
@@ -91,7 +93,7 @@ public class KivPopupResult : KivPopup
                 break;
             case G.RESULT_FAIL:
                 m_next = KivNext.NONE;
-                m_height = 700 + FAIL_SHIFT + 20;
+                m_height = FAIL_HEIGHT;
                 m_caption = "FAIL!";
                 m_spriteClose = null;
                 OnResolution();
