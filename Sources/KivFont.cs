@@ -385,8 +385,7 @@ public class KivBreakTextInfo
                 string candidate = line.Length == 0 ? word : line + " " + word;
                 var size = font.GetTextSize(candidate, textScale);
                 int weight = word.Length > LONG_WORD ? 2 : 1;
-                // A first word wider than the row starts the line alone rather than after an empty one.
-                if (size.x > maxRowWidth && line.Length > 0)
+                if (size.x > maxRowWidth)
                 {
                     info.AppendLine(line, wordCount, w, h, maxRowWidth, reading);
                     line = word;

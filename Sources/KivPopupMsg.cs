@@ -105,6 +105,8 @@ public class KivPopupMsg : KivPopup
         var rects = m_info.m_lineRects;
         for (int i = 0; i < texts.Count; i++)
         {
+            // An empty entry parts paragraphs, or stands before a word too wide for any line: nothing to draw.
+            if (texts[i].Length == 0) continue;
             var r = rects[i];
             m_game.m_font.Draw(texts[i], room.x + r.x, top + r.y, Color.White, m_textScale, -1, 1);
             m_game.m_shown.AddText(texts[i], new Rec2(room.x + r.x, top + r.y, r.width, r.height), Inside);

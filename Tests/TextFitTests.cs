@@ -65,7 +65,7 @@ public class TextFitTests
     }
 
     [Theory]
-    // A word too long for the row stands on a line of its own, with no empty line before it, and the text shrinks until it fits.
+    // A word too long for the row stands on a line of its own, no empty line is drawn, and the text shrinks until it fits.
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZABCD", 1)]
     [InlineData("GO ABCDEFGHIJKLMNOPQRSTUVWXYZABCD NOW", 3)]
     public void AWordWiderThanThePanelShrinksTheTextInsteadOfCrossingTheFrame(string text, int lines)
