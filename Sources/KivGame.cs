@@ -683,7 +683,19 @@ public sealed class KivGame
         var icon = m_save.m_lives < 1 ? m_spriteLifeOff : m_spriteLifeOn;
         icon.Center(rc);
         Draw(icon);
-        DrawText("RETRY", rc.CenterX(), rc.Bottom() + 32, 1, -1, null, 1, LabelBox(rc));
+        DrawLabel(LABEL_RETRY, null, rc, 0.8f);
+    }
+
+    /// <summary>Retry takes the hero back to the start of his puzzle, for the life drawn on the button.</summary>
+    public const string LABEL_RETRY = "RETRY PUZZLE";
+
+    /// <summary>A button's label centred under it, on one line or, with a second, on two.</summary>
+    public void DrawLabel(string label, string label2, Rec2 button, float scale)
+    {
+        var box = LabelBox(button, label2 == null ? 1 : 2);
+        float x = button.CenterX(), y = button.Bottom() + 32;
+        DrawText(label, x, y, scale, -1, null, 1, box);
+        if (label2 != null) DrawText(label2, x, y + m_font.GetHeight(scale) + m_font.GetLineSpacing(scale), scale, -1, null, 1, box);
     }
 
     public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
@@ -700,8 +712,8 @@ public sealed class KivGame
         DrawText(label, x, y + 96, 1, -1, null, 1, new Rec2(button.x - 32, button.Bottom(), button.width + 64, 64));
     }
 
-    /// <summary>The strip under a button that its label may take: a little wider than the button, 64 high.</summary>
-    public static Rec2 LabelBox(Rec2 button) => new(button.x - 32, button.Bottom(), button.width + 64, 64);
+    /// <summary>The strip under a button that its label may take: a little wider than the button, 64 high, and 48 more for a second line.</summary>
+    public static Rec2 LabelBox(Rec2 button, int lines = 1) => new(button.x - 32, button.Bottom(), button.width + 64, 64 + 48 * (lines - 1));
 
     public Vec2 Perlin(int id)
     {

@@ -128,6 +128,8 @@ public class KivLevel
     public float m_timeSuccess;
 
     public KivHint m_hint = new();
+    /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
+    public KivFailure m_failure = new();
     /// <summary>The ladder the hint lit, 0 for A and 1 for B, until the next choice; -1 for none.</summary>
     public int m_hintChoice = -1;
     public float m_timeHint;
@@ -347,6 +349,7 @@ public class KivLevel
         m_moving = false;
         m_movingGuards = false;
         m_hintChoice = -1;
+        m_failure.Clear();
         ShowChoiceButtons(true);
         m_game.ClosePopup(false);
 
@@ -554,12 +557,12 @@ public class KivLevel
         else if (item.IsDoor() && !item.m_flag)
         {
             m_posHero = prev;
-            Fail();
+            Fail(item);
         }
         else if (item.IsSpike())
         {
             m_posHero = prev;
-            Fail();
+            Fail(item);
         }
         else if (item.IsSlab())
         {
@@ -699,7 +702,7 @@ public class KivLevel
         if (item.IsStar() && item.m_flag) TakeStar(item);
         else if (!item.HasAccess())
         {
-            Fail();
+            Fail(item);
             return;
         }
         if (m_row.m_hasChoice) ShowChoiceButtons(true);
@@ -751,7 +754,8 @@ public class KivLevel
         return safe;
     }
 
-    public void Fail()
+    /// <summary>The hero fails; an enemy that saw him is the culprit, else the cell he walked into or came down on.</summary>
+    public void Fail(KivItem cell = null)
     {
         m_zoomPos = m_posHero;
         var enemies = m_row.m_enemies;
@@ -759,8 +763,10 @@ public class KivLevel
         {
             if (!enemies[i].m_alerted) continue;
             m_zoomPos = enemies[i].GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
+            cell = enemies[i];
             break;
         }
+        m_failure.Set(cell, m_posHero);
         m_targetDir = 0;
         m_moving = false;
         m_spriteHero.Stop();
@@ -1038,6 +1044,7 @@ public class KivLevel
         // The next guard step is shown only while the hero's puzzle waits on the player.
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
+        if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         if (IsPlaying()) DrawButtons();
     }

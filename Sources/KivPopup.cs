@@ -10,6 +10,8 @@ public class KivPopup
     public const float LEFT = 175.5f;
     public const float HEAD_HEIGHT = 160;
     public const float CLOSE_SIZE = 128;
+    /// <summary>How far the body's drawn frame reaches in from its edges (its quads are 32, their outer part clear); texts stay inside it.</summary>
+    public const float FRAME = 24;
 
     public KivSprite m_spriteClose;
     public KivGame m_game;
@@ -41,6 +43,9 @@ public class KivPopup
 
     /// <summary>What the button under the lower right corner is called where it does more than close.</summary>
     protected virtual string CloseName => "close";
+
+    /// <summary>The body within its frame.</summary>
+    public Rec2 Inside => new(m_rcBody.x + FRAME, m_rcBody.y + FRAME, m_rcBody.width - 2 * FRAME, m_rcBody.height - 2 * FRAME);
 
     public void SetHeight(float height) => m_height = height;
     public void SetCaption(string caption) => m_caption = caption;

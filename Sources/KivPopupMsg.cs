@@ -2,19 +2,28 @@ using Kiv.Platform;
 
 namespace Kiv;
 
-/// <summary>A short text, broken into centred lines inside the body, and a close button.</summary>
+/// <summary>
+/// A short text, broken into centred lines inside the body's frame, and a close button. A text too long for
+/// the frame at the usual scale is drawn smaller, step by step, until it fits.
+/// </summary>
 public class KivPopupMsg : KivPopup
 {
     public const float TEXT_SCALE = 1.1f;
-    const float MARGIN = 25;
+    /// <summary>The smallest scale a long text shrinks to; at that size it still reads in a 360 x 640 window.</summary>
+    public const float MIN_SCALE = 0.6f;
+    const float SCALE_STEP = 0.05f;
+    // Room between the lines and the frame's inner edge.
+    const float PAD = 1;
 
     public int m_state;
     public string m_text;
+    /// <summary>The scale the text is drawn at: TEXT_SCALE unless it had to shrink to fit.</summary>
+    public float m_textScale = TEXT_SCALE;
 
-    // The lines are laid out again only when the text changes.
+    // The lines are laid out again only when the text or the room changes.
     readonly KivBreakTextInfo m_info = new();
     string m_brokenText;
-    float m_brokenWidth;
+    Rec2 m_brokenRoom;
 
     public KivPopupMsg()
     {
@@ -44,22 +53,45 @@ public class KivPopupMsg : KivPopup
         return true;
     }
 
+    /// <summary>Where the lines may go: the body inside its frame, a little in from it.</summary>
+    public Rec2 Room
+    {
+        get
+        {
+            var inside = Inside;
+            return new Rec2(inside.x + PAD, inside.y + PAD, inside.width - 2 * PAD, inside.height - 2 * PAD);
+        }
+    }
+
     void Break()
     {
-        float maxRowWidth = m_rcBody.width - 2 * MARGIN;
-        if (m_text != m_brokenText || maxRowWidth != m_brokenWidth)
+        var room = Room;
+        if (m_text == m_brokenText && room.x == m_brokenRoom.x && room.y == m_brokenRoom.y
+            && room.width == m_brokenRoom.width && room.height == m_brokenRoom.height) return;
+        m_brokenText = m_text;
+        m_brokenRoom = room;
+        for (int step = 0; ; step++)
         {
-            G.BreakText(m_info, m_text, maxRowWidth, TEXT_SCALE, G.READING_CENTER);
-            m_brokenText = m_text;
-            m_brokenWidth = maxRowWidth;
+            m_textScale = TEXT_SCALE - step * SCALE_STEP;
+            G.BreakText(m_info, m_text, room.width, m_textScale, G.READING_CENTER);
+            if (Fits(room) || m_textScale - SCALE_STEP < MIN_SCALE - 0.001f) break;
         }
+    }
+
+    bool Fits(Rec2 room)
+    {
+        if (m_info.GetHeight() > room.height) return false;
+        var rects = m_info.m_lineRects;
+        for (int i = 0; i < rects.Count; i++)
+            if (rects[i].width > room.width) return false;
+        return true;
     }
 
     /// <summary>Whether the text's lines, as drawn, stay inside the body's frame.</summary>
     public bool TextFits()
     {
         Break();
-        return m_info.GetHeight() <= m_rcBody.height - MARGIN;
+        return Fits(Room);
     }
 
     public override void OnDraw()
@@ -67,14 +99,17 @@ public class KivPopupMsg : KivPopup
         base.OnDraw();
         if (string.IsNullOrEmpty(m_text)) return;
         Break();
-        float top = m_rcBody.y + m_rcBody.height / 2 - m_info.GetHeight() / 2;
+        var room = Room;
+        float top = room.CenterY() - m_info.GetHeight() / 2;
         var texts = m_info.m_texts;
         var rects = m_info.m_lineRects;
         for (int i = 0; i < texts.Count; i++)
         {
+            // An empty entry parts paragraphs, or stands before a word too wide for any line: nothing to draw.
+            if (texts[i].Length == 0) continue;
             var r = rects[i];
-            m_game.m_font.Draw(texts[i], m_rcBody.x + MARGIN + r.x, top + r.y, Color.White, TEXT_SCALE, -1, 1);
-            m_game.m_shown.AddText(texts[i], new Rec2(m_rcBody.x + MARGIN + r.x, top + r.y, r.width, r.height), m_rcBody);
+            m_game.m_font.Draw(texts[i], room.x + r.x, top + r.y, Color.White, m_textScale, -1, 1);
+            m_game.m_shown.AddText(texts[i], new Rec2(room.x + r.x, top + r.y, r.width, r.height), Inside);
         }
     }
 }

@@ -3,13 +3,21 @@ using Kiv.Platform;
 namespace Kiv;
 
 /// <summary>
-/// The popup over a level: pause and failure offer resume, retry (one life), restart (free) and home;
-/// success books the level's rewards when it opens and lights them up one by one.
+/// The popup over a level: pause and failure offer resume, retry (one life), restart (free) and home, and a
+/// failure says what failed the hero; success books the level's rewards when it opens, lights them up one
+/// by one, and leads home or on to the next level.
 /// </summary>
 public class KivPopupResult : KivPopup
 {
     const float OFF = 1000000;
     const float LABEL_SCALE = 0.8f;
+    const float CAUSE_SCALE = 0.9f, CAUSE_Y = 80, CAUSE_MARGIN = KivPopup.FRAME + 8;
+    // A failure's lives and buttons stand this much lower than a pause's, under the line saying why.
+    const float FAIL_SHIFT = 80;
+    // Both bodies leave room under their bottom row for RESTART LEVEL's second line.
+    const float PAUSE_HEIGHT = 780, FAIL_HEIGHT = 800;
+    // NEXT stands left of HOME under the panel, a quarter of a button apart.
+    const float NEXT_GAP = 32;
     // Each reward lights up half a second after the one before.
     const float ANIM_STEP = 0.5f;
 
@@ -17,6 +25,7 @@ public class KivPopupResult : KivPopup
     public KivSprite m_spriteHome;
     public KivSprite m_spriteRestart;
     public KivSprite m_spriteResume;
+    public KivSprite m_spriteNext;
     public KivSprite m_spriteStar;
     public KivSprite m_spriteStar2;
     public KivSprite m_spriteChest2;
@@ -28,6 +37,9 @@ public class KivPopupResult : KivPopup
     public Rec2 m_rcHome;
     public Rec2 m_rcRestart;
     public Rec2 m_rcResume;
+    public Rec2 m_rcNext;
+    /// <summary>The level NEXT opens after a win, or KivNext.NONE when the win leads nowhere but home.</summary>
+    public int m_next = KivNext.NONE;
     public int m_result;
     public int m_earnedStars;
     /// <summary>Diamonds the win paid: none for a daily level won before on the same date.</summary>
@@ -48,6 +60,7 @@ public class KivPopupResult : KivPopup
         m_spriteHome = new KivSprite(g.m_lib_game_home, 1);
         m_spriteRestart = new KivSprite(g.m_lib_game_restart, 1);
         m_spriteResume = new KivSprite(g.m_lib_game_play, 1);
+        m_spriteNext = new KivSprite(g.m_lib_game_play, 1);
         m_spriteStar = new KivSprite(g.m_lib_item_star, 0.75f);
         m_spriteStar2 = new KivSprite(g.m_lib_item_star2, 0.75f);
         m_spriteChest2 = new KivSprite(g.m_lib_item_chest2, 1.5f);
@@ -59,6 +72,7 @@ public class KivPopupResult : KivPopup
         m_rcHome = new Rec2(0, 0, 128, 128);
         m_rcRestart = new Rec2(0, 0, 128, 128);
         m_rcResume = new Rec2(0, 0, 128, 128);
+        m_rcNext = new Rec2(OFF, 0, 128, 128);
         ToState(G.STATE_RESULT_READY);
     }
 
@@ -73,7 +87,8 @@ public class KivPopupResult : KivPopup
         switch (m_result)
         {
             case G.RESULT_PAUSE:
-                m_height = 740;
+                m_next = KivNext.NONE;
+                m_height = PAUSE_HEIGHT;
                 m_caption = "PAUSE";
                 m_spriteClose = null;
                 OnResolution();
@@ -83,7 +98,8 @@ public class KivPopupResult : KivPopup
                 m_rcResume.x = 640;
                 break;
             case G.RESULT_FAIL:
-                m_height = 700;
+                m_next = KivNext.NONE;
+                m_height = FAIL_HEIGHT;
                 m_caption = "FAIL!";
                 m_spriteClose = null;
                 OnResolution();
@@ -104,6 +120,9 @@ public class KivPopupResult : KivPopup
                 m_timeAnim = m_time;
                 m_animStep = 0;
                 BookRewards();
+                // Asked after the booking, which may have opened the next level or floor.
+                m_next = KivNext.Find(m_game);
+                OnResolution();
                 break;
         }
     }
@@ -152,10 +171,20 @@ public class KivPopupResult : KivPopup
         }
         else if (m_result == G.RESULT_FAIL)
         {
-            m_rcRetry.y = top + 230;
-            m_rcHome.y = m_rcRestart.y = top + 450;
+            m_rcRetry.y = top + FAIL_SHIFT + 230;
+            m_rcHome.y = m_rcRestart.y = top + FAIL_SHIFT + 450;
         }
+        bool next = m_result == G.RESULT_SUCCESS && m_next != KivNext.NONE;
+        m_rcNext.x = next ? m_rcClose.x - NEXT_GAP - m_rcNext.width : OFF;
+        m_rcNext.y = m_rcClose.y;
+        m_spriteNext.Center(m_rcNext);
     }
+
+    /// <summary>Where a failure's cause is written: a line across the body, above the lives.</summary>
+    public Rec2 CauseBox => new(m_rcBody.x + CAUSE_MARGIN, m_rcBody.y + CAUSE_Y - 40, m_rcBody.width - 2 * CAUSE_MARGIN, 80);
+
+    /// <summary>The canvas line the five lives stand on.</summary>
+    public float LivesY => m_rcBody.y + 120 + (m_result == G.RESULT_FAIL ? FAIL_SHIFT : 0);
 
     public override string Name => m_result == G.RESULT_SUCCESS ? "success" : m_result == G.RESULT_FAIL ? "fail" : "pause";
     protected override string CloseName => "home";
@@ -166,7 +195,10 @@ public class KivPopupResult : KivPopup
         if (m_result == G.RESULT_SUCCESS)
         {
             UpdateAnim();
-            if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) Home();
+            // Enter and Space lead on when there is a level to lead on to.
+            bool next = m_next != KivNext.NONE;
+            if (next && (input.IsClicked(m_rcNext) || input.IsConfirmKey())) KivNext.Open(m_game, m_next);
+            else if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) Home();
             return true;
         }
         // Enter and Space take the choice that costs nothing: play on after a pause, the free restart
@@ -228,23 +260,37 @@ public class KivPopupResult : KivPopup
             g.Draw(m_spriteChest2);
             DrawDiamond(544, top + 350, m_animStep > 0 && m_paidDiamonds > 0);
             DrawDiamond(672, top + 350, m_animStep > 4 && m_paidDiamonds > 1);
-            if (m_unpaid != null) g.DrawText(m_unpaid, m_rcBody.CenterX(), top + 450, UNPAID_SCALE);
+            if (m_unpaid != null) g.DrawText(m_unpaid, m_rcBody.CenterX(), top + 450, UNPAID_SCALE, -1, null, 1, m_rcBody);
+            g.DrawLabel(LABEL_HOME, null, m_rcClose, LABEL_SCALE);
+            if (m_next != KivNext.NONE) DrawButton(m_spriteNext, m_rcNext, LABEL_NEXT, null, "next");
             return;
         }
+        if (m_result == G.RESULT_FAIL) DrawCause();
         DrawLives();
         g.DrawRetryButton(m_rcRetry);
         g.m_shown.AddTarget("retry", m_rcRetry, m_save.m_lives > 0);
-        DrawButton(m_spriteHome, m_rcHome, "HOME", "home");
-        DrawButton(m_spriteRestart, m_rcRestart, "RESTART", "restart");
-        if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, "PLAY", "play");
+        DrawButton(m_spriteHome, m_rcHome, LABEL_HOME, null, "home");
+        DrawButton(m_spriteRestart, m_rcRestart, LABEL_RESTART, LABEL_RESTART_2, "restart");
+        if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, LABEL_PLAY, null, "play");
     }
 
-    void DrawButton(KivSprite sprite, Rec2 rc, string label, string name)
+    public const string LABEL_HOME = "HOME", LABEL_RESTART = "RESTART", LABEL_RESTART_2 = "LEVEL", LABEL_PLAY = "PLAY", LABEL_NEXT = "NEXT";
+
+    void DrawButton(KivSprite sprite, Rec2 rc, string label, string label2, string name)
     {
         sprite.Center(rc);
         m_game.Draw(sprite);
-        m_game.DrawText(label, rc.CenterX(), rc.Bottom() + 32, LABEL_SCALE, -1, null, 1, KivGame.LabelBox(rc));
+        m_game.DrawLabel(label, label2, rc, LABEL_SCALE);
         m_game.m_shown.AddTarget(name, rc);
+    }
+
+    /// <summary>The failure's cause, taken from the rule that failed the hero, in one line at the top of the body.</summary>
+    void DrawCause()
+    {
+        string text = m_level.m_failure.Text;
+        if (text.Length == 0) return;
+        var box = CauseBox;
+        m_game.DrawText(text, box.CenterX(), box.CenterY(), CAUSE_SCALE, -1, null, 1, box);
     }
 
     public void DrawStar(float x, float y, bool has)
@@ -264,7 +310,7 @@ public class KivPopupResult : KivPopup
     public void DrawLife(int index)
     {
         var sprite = m_save.m_lives >= index + 1 ? m_spriteLife : m_spriteLife2;
-        sprite.Set(320 + 96 * index, m_rcBody.y + 120);
+        sprite.Set(320 + 96 * index, LivesY);
         m_game.Draw(sprite);
     }
 

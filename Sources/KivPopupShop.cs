@@ -3,6 +3,8 @@ namespace Kiv;
 /// <summary>The base of the two shops, where diamonds buy lives or floors.</summary>
 public class KivPopupShop : KivPopup
 {
+    public const string NO_DIAMONDS = "YOU NEED MORE DIAMONDS";
+
     public int m_state;
     public KivSprite m_spriteDiamond;
     public KivSprite m_spriteKey;
@@ -56,6 +58,8 @@ public class KivPopupShopLife : KivPopupShop
 {
     public override string Name => "life-shop";
 
+    public const string FULL = "YOU ALREADY HAVE 5 LIVES";
+
     // The bought life grows to twice its size and settles back within 1.5 s.
     const float LIFE_ANIM = 1.5f;
 
@@ -86,8 +90,8 @@ public class KivPopupShopLife : KivPopupShop
         if (!base.OnUpdate()) return false;
         if (!G.m_input.IsClicked(m_rcBuy)) return true;
         int n = m_save.m_lives;
-        if (n >= G.LIVES_MAX) m_game.ShowMessage("YOU ALREADY HAVE 5 LIVES");
-        else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage("YOU NEED MORE DIAMONDS");
+        if (n >= G.LIVES_MAX) m_game.ShowMessage(FULL);
+        else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage(NO_DIAMONDS);
         else
         {
             // The new life fills slot n.
@@ -144,35 +148,67 @@ public class KivPopupShopLife : KivPopupShop
     }
 }
 
-/// <summary>The next locked floor, for two diamonds per star still missing on the floor before it.</summary>
+/// <summary>
+/// The next locked floor, for two diamonds per star still missing on the floor before it. The shop says so,
+/// and names the floor whose stars its grid shows.
+/// </summary>
 public class KivPopupShopLocker : KivPopupShop
 {
     public override string Name => "floor-shop";
 
     const float PRICE_SCALE = 1.6f;
+    const float NOTE_SCALE = 0.8f;
+    // Body offsets: the grid's heading, the grid's first row, the rule's two lines, the price and the button.
+    public const float HEADING_Y = 70, GRID_Y = 165, RULE_Y = 505, PRICE_Y = 625, UNLOCK_Y = 715;
+    const float PAD = 8;
+
+    /// <summary>The price rule as the shop charges it (GetPrice).</summary>
+    public static readonly string RULE = G.STAR_DIAMONDS.ToString(System.Globalization.CultureInfo.InvariantCulture) + " DIAMONDS FOR EACH MISSING STAR";
+    const string HEADING = "STARS OF FLOOR ";
 
     public Rec2 m_rcUnlock;
     public int m_floor;
+    /// <summary>"STARS OF FLOOR 3": the floor before the one on sale, whose stars the grid counts.</summary>
+    public string m_heading = "";
 
     string m_priceText = "";
     int m_priceShown = -1;
+    readonly KivBreakTextInfo m_rule = new();
+    float m_ruleWidth = -1;
 
     public KivPopupShopLocker()
     {
-        m_height = 850;
+        m_height = 940;
         m_rcUnlock = new Rec2(384, 0, 256, 128);
     }
 
     public override void OnResolution()
     {
         base.OnResolution();
-        m_rcUnlock.y = m_rcBody.y + 620;
+        m_rcUnlock.y = m_rcBody.y + UNLOCK_Y;
     }
 
     public override void OnInit()
     {
         m_floor = m_save.GetFloorToUnlock(false);
-        m_caption = "FLOOR " + (m_floor + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        m_caption = "FLOOR " + (m_floor + 1).ToString(culture);
+        m_heading = m_floor >= 1 ? HEADING + m_floor.ToString(culture) : "";
+    }
+
+    /// <summary>A line of notes across the body, inside its frame, centred at body offset y.</summary>
+    public Rec2 NoteBox(float y, float height) => new(Inside.x + PAD, m_rcBody.y + y - height / 2, Inside.width - 2 * PAD, height);
+
+    /// <summary>The rule in lines that fit inside the frame; laid out again only when the body's width changes.</summary>
+    KivBreakTextInfo Rule()
+    {
+        float width = NoteBox(RULE_Y, 0).width;
+        if (width != m_ruleWidth)
+        {
+            G.BreakText(m_rule, RULE, width, NOTE_SCALE, G.READING_CENTER);
+            m_ruleWidth = width;
+        }
+        return m_rule;
     }
 
     /// <summary>Two diamonds for each of the nine stars of the floor before not yet earned.</summary>
@@ -183,7 +219,7 @@ public class KivPopupShopLocker : KivPopupShop
         if (!base.OnUpdate()) return false;
         if (!G.m_input.IsClicked(m_rcUnlock)) return true;
         int price = GetPrice();
-        if (m_save.m_diamonds < price) m_game.ShowMessage("YOU NEED MORE DIAMONDS");
+        if (m_save.m_diamonds < price) m_game.ShowMessage(NO_DIAMONDS);
         else
         {
             m_save.UnlockFloor(m_floor, price);
@@ -196,9 +232,11 @@ public class KivPopupShopLocker : KivPopupShop
     {
         base.OnDraw();
         var g = m_game;
-        for (int i = 0; i < G.STAR_NEEDCOUNT; i++) DrawStar(i);
         float top = m_rcBody.y;
-        float line = top + 530;
+        if (m_heading.Length > 0) g.DrawText(m_heading, 512, top + HEADING_Y, NOTE_SCALE, -1, null, 1, NoteBox(HEADING_Y, 64));
+        for (int i = 0; i < G.STAR_NEEDCOUNT; i++) DrawStar(i);
+        DrawRule();
+        float line = top + PRICE_Y;
         int price = GetPrice();
         if (price != m_priceShown)
         {
@@ -221,6 +259,17 @@ public class KivPopupShopLocker : KivPopupShop
         int level = G.FLOORLEVEL_COUNT * (m_floor - 1) + row;
         int stars = level >= 0 && level < G.LEVEL_COUNT ? m_save.m_stars[level] : 0;
         var sprite = col < stars ? m_spriteStar : m_spriteStar2;
-        DrawAt(sprite, 408 + 112 * col, m_rcBody.y + 112 + 110 * row);
+        DrawAt(sprite, 408 + 112 * col, m_rcBody.y + GRID_Y + 110 * row);
+    }
+
+    void DrawRule()
+    {
+        var rule = Rule();
+        var font = m_game.m_font;
+        float lineHeight = font.GetHeight(NOTE_SCALE) + font.GetLineSpacing(NOTE_SCALE);
+        int n = rule.GetCount();
+        var box = NoteBox(RULE_Y, n * lineHeight + 16);
+        float y = m_rcBody.y + RULE_Y - (n - 1) * lineHeight / 2;
+        for (int i = 0; i < n; i++) m_game.DrawText(rule.m_texts[i], 512, y + i * lineHeight, NOTE_SCALE, -1, null, 1, box);
     }
 }

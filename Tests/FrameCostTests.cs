@@ -13,6 +13,7 @@ public class FrameCostTests
     {
         { "map", true }, { "level", false }, { "pause", true }, { "settings", true }, { "life shop", true },
         { "message", true }, { "bench", true },
+        { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -27,6 +28,28 @@ public class FrameCostTests
                 h.Frames(30);
                 if (screen == "pause") g.ShowResult(G.RESULT_PAUSE);
                 break;
+            case "failure zoom":
+            case "failure":
+                // Spikes on the way to ladder B: the zoom frames them, then the popup says so.
+                g.m_db = KivDb.Cut(LevelFixture.Text("#..$~.#. =......."));
+                g.LoadLevel(0);
+                h.Frame();
+                h.PressKey(Key.B);
+                h.FramesUntil(() => g.m_level.IsFail());
+                if (screen == "failure") h.FramesUntil(g.HasPopup);
+                // The zoom held halfway, before the popup that follows it after a second.
+                else return () =>
+                {
+                    g.m_level.m_timeState = g.m_level.m_time - 0.5f;
+                    h.Frame();
+                };
+                break;
+            case "success":
+                g.LoadLevel(0);
+                h.Frame();
+                g.ShowResult(G.RESULT_SUCCESS);
+                break;
+            case "floor shop": g.ShowLockerShop(); break;
             case "settings": g.ShowSetting(); break;
             case "life shop": g.ShowLifeShop(); break;
             case "message": g.ShowMessage("The tower is taller than it looks from the ground."); break;

@@ -67,6 +67,21 @@ public static class Screen
         return result;
     }
 
+    /// <summary>Plain rectangles filled with the brush (DrawRect), with their colour as the material had it.</summary>
+    public static List<(Rec2 rc, Kiv.Platform.Color color)> Fills(this List<DrawRecord> draws)
+    {
+        var result = new List<(Rec2, Kiv.Platform.Color)>();
+        foreach (var d in draws)
+        {
+            if (d.Shader != "KIV/Brush" || d.Vertices == null || d.Vertices.Length != 4) continue;
+            var p0 = d.World(0);
+            var p2 = d.World(2);
+            float x0 = CanvasX(p0.X), y0 = CanvasY(p0.Y), x1 = CanvasX(p2.X), y1 = CanvasY(p2.Y);
+            result.Add((new Rec2(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0)), d.Color));
+        }
+        return result;
+    }
+
     public static DrawnText Single(this List<DrawnText> texts, string text) => Assert.Single(texts, t => t.Text == text);
 
     /// <summary>The one text centred within a few units of (x, y).</summary>

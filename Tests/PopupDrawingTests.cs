@@ -38,9 +38,9 @@ public class PopupDrawingTests
     }
 
     [Theory]
-    [InlineData(G.RESULT_PAUSE, 3, true)]
-    [InlineData(G.RESULT_FAIL, 0, false)]
-    public void PauseAndFailureShowTheLivesAndTheLabelledButtons(int result, int lives, bool play)
+    [InlineData(G.RESULT_PAUSE, 3, true, 120)]
+    [InlineData(G.RESULT_FAIL, 0, false, 200)]
+    public void PauseAndFailureShowTheLivesAndTheLabelledButtons(int result, int lives, bool play, float livesY)
     {
         var h = Progress.Start(Progress.Store(("lives", lives)));
         h.Game.LoadLevel(0);
@@ -50,14 +50,16 @@ public class PopupDrawingTests
         var r = h.Game.m_result;
         var sprites = draws.Sprites();
         var texts = draws.Texts();
-        float y = r.m_rcBody.y + 120;
+        float y = r.m_rcBody.y + livesY;
         for (int i = 0; i < 5; i++)
             Assert.Single(sprites.At(i < lives ? "item/life" : "item/life2", 320 + 96 * i, y));
         // The retry button's life goes dark with the last life.
         Assert.Single(sprites.At(lives > 0 ? "item/life" : "item/life2", r.m_rcRetry.CenterX(), r.m_rcRetry.CenterY()));
-        texts.Single("RETRY").At(r.m_rcRetry.CenterX(), r.m_rcRetry.Bottom() + 32, 1);
+        // Blanks draw nothing, so "RETRY PUZZLE" reads back as "RETRYPUZZLE".
+        texts.Single("RETRYPUZZLE").At(r.m_rcRetry.CenterX(), r.m_rcRetry.Bottom() + 32, 0.8f);
         texts.Single("HOME").At(r.m_rcHome.CenterX(), r.m_rcHome.Bottom() + 32, 0.8f);
         texts.Single("RESTART").At(r.m_rcRestart.CenterX(), r.m_rcRestart.Bottom() + 32, 0.8f);
+        texts.Single("LEVEL").At(r.m_rcRestart.CenterX(), r.m_rcRestart.Bottom() + 32 + 46, 0.8f);
         Assert.Single(sprites.At("game/home", r.m_rcHome.CenterX(), r.m_rcHome.CenterY()));
         Assert.Single(sprites.At("game/restart", r.m_rcRestart.CenterX(), r.m_rcRestart.CenterY()));
         Assert.Equal(play, texts.Any(t => t.Text == "PLAY"));

@@ -126,8 +126,8 @@ public class PopupResultTests
     }
 
     [Theory]
-    [InlineData(G.RESULT_PAUSE, 740, "PAUSE", false)]
-    [InlineData(G.RESULT_FAIL, 700, "FAIL!", false)]
+    [InlineData(G.RESULT_PAUSE, 780, "PAUSE", false)]
+    [InlineData(G.RESULT_FAIL, 800, "FAIL!", false)]
     [InlineData(G.RESULT_SUCCESS, 500, "SUCCESS", true)]
     public void EachModeHasItsHeightCaptionAndCloseButton(int result, float height, string caption, bool close)
     {
@@ -144,7 +144,7 @@ public class PopupResultTests
 
     [Theory]
     [InlineData(G.RESULT_PAUSE, 384, 230, 256, 448, 490, 640)]
-    [InlineData(G.RESULT_FAIL, 384, 230, 352, 544, 450, -1)]
+    [InlineData(G.RESULT_FAIL, 384, 310, 352, 544, 530, -1)]
     public void ThePauseAndFailureButtonsStandWhereTheyBelong(int result, float retryX, float retryY, float homeX, float restartX, float rowY, float resumeX)
     {
         var h = InLevel(result);

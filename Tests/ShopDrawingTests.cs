@@ -18,14 +18,16 @@ public class ShopDrawingTests
         for (int i = 0; i < 9; i++)
         {
             string tex = rows[i / 3][i % 3] == '1' ? "item/star" : "item/star2";
-            Assert.Single(sprites.At(tex, 408 + 112 * (i % 3), top + 112 + 110 * (i / 3)));
+            Assert.Single(sprites.At(tex, 408 + 112 * (i % 3), top + 165 + 110 * (i / 3)));
         }
         // Blanks draw nothing, so "4 X" reads back as "4X".
-        texts.Single("4X").At(342, top + 530, 1.6f);
+        texts.Single("4X").At(342, top + 625, 1.6f);
         texts.Single("FLOOR3").At(512, shop.m_rcAll.y + 80, 1.6f);
-        Assert.Single(sprites.At("item/diamond", 482, top + 530));
-        Assert.Single(sprites.At("game/equal", 578, top + 530));
-        Assert.Single(sprites.At("item/key", 688, top + 530));
+        // The grid is named after the floor before, whose stars it counts.
+        texts.Single("STARSOFFLOOR2").At(512, top + 70, 0.8f);
+        Assert.Single(sprites.At("item/diamond", 482, top + 625));
+        Assert.Single(sprites.At("game/equal", 578, top + 625));
+        Assert.Single(sprites.At("item/key", 688, top + 625));
         texts.Single("UNLOCK").At(512, shop.m_rcUnlock.CenterY() + 96, 1);
     }
 

@@ -83,7 +83,7 @@ public class ShownTextsTests : IDisposable
         foreach (var name in new[] { "choice-a", "choice-b", "hint", "menu", "setting" })
             Assert.Contains(reports[0].lines, l => l.StartsWith($"target {name} ", StringComparison.Ordinal));
         Assert.Equal("texts 230 level pause", reports[1].head);
-        foreach (var label in new[] { "PAUSE", "RETRY", "HOME", "RESTART", "PLAY" })
+        foreach (var label in new[] { "PAUSE", "RETRY PUZZLE", "HOME", "RESTART", "LEVEL", "PLAY" })
             Assert.Contains(reports[1].lines, l => l.EndsWith($" \"{label}\"", StringComparison.Ordinal));
         // Under a popup only the popup's buttons are there to press.
         Assert.DoesNotContain(reports[1].lines, l => l.StartsWith("target menu ", StringComparison.Ordinal));

@@ -1,10 +1,155 @@
 namespace Kiv.Tests;
 
-/// <summary>Every text the game draws lies inside the box it is laid out in, on every window shape.</summary>
+/// <summary>Every text of the popups and messages stays in its box and inside its panel's frame, at every window shape.</summary>
 [Collection("game")]
 public class TextFitTests
 {
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 360, 640 }, { 1080, 2400 }, { 1920, 1080 }, { 2400, 1080 } };
+
+    /// <summary>Every message the game shows: the hint's three, the shops' two and the progress notices.</summary>
+    static readonly string[] s_messages = new[]
+    {
+        KivLevel.HINT_NO_WAY, KivLevel.HINT_NO_DIAMOND, KivLevel.HINT_TOO_BIG, KivPopupShop.NO_DIAMONDS, KivPopupShopLife.FULL,
+    }.Concat(KivNotice.ALL).ToArray();
+
+    static void Inside(Rec2 inner, Rec2 outer, string what) =>
+        Assert.True(inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.Right() <= outer.Right() + 0.5f && inner.Bottom() <= outer.Bottom() + 0.5f,
+            $"'{what}' at {inner.x},{inner.y} {inner.width}x{inner.height} leaves {outer.x},{outer.y} {outer.width}x{outer.height}");
+
+    /// <summary>What the top popup showed last frame, its caption first; what lies under it comes before.</summary>
+    static List<KivShown.Item> PopupItems(GameHarness h)
+    {
+        var items = h.Game.m_shown.m_items;
+        int caption = items.FindLastIndex(t => t.m_target == null && t.m_text == h.Game.GetPopup().m_caption);
+        Assert.True(caption >= 0, "no caption drawn");
+        return items.Skip(caption).ToList();
+    }
+
+    static List<KivShown.Item> PopupTexts(GameHarness h) => PopupItems(h).Where(t => t.m_target == null).ToList();
+
+    static bool Overlap(Rec2 a, Rec2 b) => a.x < b.Right() - 0.5f && b.x < a.Right() - 0.5f && a.y < b.Bottom() - 0.5f && b.y < a.Bottom() - 0.5f;
+
+    /// <summary>Capitals, digits and signs the font draws.</summary>
+    static void Printable(KivGame game, string text)
+    {
+        foreach (char c in text)
+            Assert.True(c == ' ' || (c > ' ' && c < 127 && !char.IsLower(c) && game.m_font.m_table.ContainsKey(c)), $"'{c}' in '{text}'");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryMessageFitsInsideTheFrameShrinkingOnlyWhenItMust(int width, int height)
+    {
+        var h = Progress.Start(width: width, height: height);
+        var m = h.Game.m_message;
+        foreach (var text in s_messages)
+        {
+            Printable(h.Game, text);
+            h.Game.ShowMessage(text);
+            h.Frame();
+            Assert.True(m.TextFits(), text);
+            Assert.InRange(m.m_textScale, KivPopupMsg.MIN_SCALE, KivPopupMsg.TEXT_SCALE);
+            var lines = PopupTexts(h).Skip(1).ToList();
+            Assert.Equal(text.Replace(" ", ""), string.Concat(lines.Select(l => l.m_text)).Replace(" ", ""));
+            foreach (var line in lines) Inside(line.m_rc, m.Inside, line.m_text);
+            h.Game.ClosePopup();
+        }
+        // The hint's price was the one too long for the panel; the short ones keep their size.
+        h.Game.ShowMessage(KivLevel.HINT_NO_DIAMOND);
+        h.Frame();
+        Assert.True(m.m_textScale < KivPopupMsg.TEXT_SCALE);
+        h.Game.ClosePopup();
+        h.Game.ShowMessage(KivPopupShop.NO_DIAMONDS);
+        h.Frame();
+        Assert.Equal(KivPopupMsg.TEXT_SCALE, m.m_textScale);
+    }
+
+    [Theory]
+    // A word too long for the row stands on a line of its own, no empty line is drawn, and the text shrinks until it fits.
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZABCD", 1)]
+    [InlineData("GO ABCDEFGHIJKLMNOPQRSTUVWXYZABCD NOW", 3)]
+    public void AWordWiderThanThePanelShrinksTheTextInsteadOfCrossingTheFrame(string text, int lines)
+    {
+        var h = Progress.Start();
+        var m = h.Game.m_message;
+        h.Game.ShowMessage(text);
+        h.Frame();
+        var shown = PopupTexts(h).Skip(1).ToList();
+        Assert.Equal(lines, shown.Count);
+        Assert.DoesNotContain(shown, t => t.m_text.Length == 0);
+        Assert.True(m.m_textScale < KivPopupMsg.TEXT_SCALE);
+        Assert.True(m.TextFits());
+        foreach (var line in shown) Inside(line.m_rc, m.Inside, line.m_text);
+    }
+
+    /// <summary>Opens a popup over level 1 the way play would, and draws it.</summary>
+    static KivPopup Open(GameHarness h, string popup)
+    {
+        var g = h.Game;
+        switch (popup)
+        {
+            case "floor-shop":
+                g.ShowLockerShop();
+                break;
+            case "success":
+                g.LoadLevel(0);
+                h.Frame();
+                g.ShowResult(G.RESULT_SUCCESS);
+                break;
+            default:
+                g.LoadLevel(0);
+                h.Frame();
+                g.m_level.m_failure.m_cause = KivFailure.CAUSE_GUARD_CAUGHT;
+                g.ShowResult(popup == "fail" ? G.RESULT_FAIL : G.RESULT_PAUSE);
+                break;
+        }
+        h.Frame();
+        return g.GetPopup();
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void ThePopupsTextsAndLabelsFitTheirBoxesAndTheFrameWithoutMeeting(int width, int height)
+    {
+        foreach (var name in new[] { "pause", "fail", "success", "floor-shop" })
+        {
+            var h = Progress.Start(width: width, height: height);
+            var popup = Open(h, name);
+            Assert.Equal(name, popup.Name);
+            var texts = PopupTexts(h);
+            Assert.True(texts.Count >= 3, name);
+            for (int i = 0; i < texts.Count; i++)
+            {
+                var t = texts[i];
+                Printable(h.Game, t.m_text);
+                Inside(t.m_rc, t.m_box, t.m_text);
+                Inside(t.m_rc, h.Game.m_rcGame, t.m_text);
+                if (t.m_text == popup.m_caption) Inside(t.m_rc, popup.m_rcHead, t.m_text);
+                // The success popup's labels stand under the panel, with their buttons.
+                else if (name == "success") Assert.True(t.m_rc.y >= popup.m_rcAll.Bottom(), t.m_text);
+                else Inside(t.m_rc, popup.Inside, t.m_text);
+                for (int j = 0; j < i; j++) Assert.False(Overlap(t.m_rc, texts[j].m_rc), $"{name}: '{t.m_text}' over '{texts[j].m_text}'");
+                foreach (var target in PopupItems(h).Where(t => t.m_target != null)) Assert.False(Overlap(t.m_rc, target.m_rc), $"{name}: '{t.m_text}' over {target.m_target}");
+            }
+        }
+    }
+
+    [Fact]
+    public void ThePopupsLabelTheirButtonsAndTheShopSaysItsRuleAndItsGrid()
+    {
+        string[] Words(GameHarness h) => PopupTexts(h).Select(t => t.m_text).ToArray();
+        var h = Progress.Start(Progress.Store(("floors", "11"), ("levels", "111111"), ("stars", "000331")));
+        Open(h, "pause");
+        Assert.Equal(new[] { "PAUSE", "RETRY PUZZLE", "HOME", "RESTART", "LEVEL", "PLAY" }, Words(h));
+        h.Game.ClosePopup();
+        Open(h, "fail");
+        Assert.Equal(new[] { "FAIL!", "THE GUARD CAUGHT YOU", "RETRY PUZZLE", "HOME", "RESTART", "LEVEL" }, Words(h));
+        h.Game.ClosePopup();
+        Open(h, "floor-shop");
+        // Floor 3 is on sale for the two stars floor 2 still misses.
+        Assert.Equal(new[] { "FLOOR 3", "STARS OF FLOOR 2", "2 DIAMONDS FOR EACH", "MISSING STAR", "4 X", "UNLOCK" }, Words(h));
+        Assert.Equal(4, h.Game.m_shopLocker.GetPrice());
+    }
 
     /// <summary>The texts of the frame drawn last that stick out of their boxes, as lines to read.</summary>
     static List<string> Outside(GameHarness h, string where)

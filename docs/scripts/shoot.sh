@@ -72,6 +72,8 @@ shot level       new --level 34
 shot guard-step  new --level 13
 shot fail-zoom   new --level 19
 shot fail        new --level 19
+shot door-zoom   new --level 10
+shot door-fail   new --level 10
 shot pause       new --level 34
 shot hint        progress.json --level 58
 shot success     new --level 1
