@@ -809,6 +809,7 @@ public class KivLevel
 
     public void AddPlayStats(int choice)
     {
+        m_game.m_firstSteps.OnChoice();
         if (!HasStats()) return;
         bool b = choice == 1;
         if (m_iCurPlayStats < STATS_RUN) m_curPlayStats[m_iCurPlayStats].m_choices.Add(b);
@@ -1039,6 +1040,7 @@ public class KivLevel
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
+        m_game.m_firstSteps.Draw(this);
         if (IsPlaying()) DrawButtons();
     }
 
@@ -1263,6 +1265,7 @@ public class KivLevel
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
         DrawHintGlow();
+        g.m_firstSteps.DrawHalo(this);
         g.Draw(m_spriteChoiceA, 0);
         g.Draw(m_spriteChoiceB, 0);
         var shown = g.m_shown;
