@@ -17,10 +17,10 @@ public class KivFirstSteps
     // Under the top buttons (8 + 128) with room to spare; the hero's picture starts at 476.
     const float BAND_TOP = 152, CHOICE_HEIGHT = 200, CHEST_HEIGHT = 120;
     const float MARGIN = 40;
+    const float STEM = 8, STEM_GAP = 12;
 
     static readonly Color s_shade = new(0, 0, 0, 0.6f);
     static readonly Color s_edge = new(0.86f, 0.68f, 0.32f, 1);
-    static readonly Color s_halo = new(1, 1, 1, 1);
 
     public KivGame m_game;
     /// <summary>A ladder has been picked in this run; the keys need no more telling.</summary>
@@ -66,18 +66,23 @@ public class KivFirstSteps
         else g.DrawText(CHEST, width / 2, top + CHEST_HEIGHT / 2, TEXT_SCALE, -1, null, 1, box);
     }
 
-    /// <summary>A white glow swelling behind both choice buttons while the keys are told, drawn just before them.</summary>
-    public void DrawHalo(KivLevel lv)
+    /// <summary>
+    /// A gold stem from the band down to each choice button, brightening and fading once a second, drawn just
+    /// before the buttons. The hero never starts on a ladder's column, so the stems pass beside him.
+    /// </summary>
+    public void DrawPointers(KivLevel lv)
     {
         if (!ShowsChoice(lv) || !lv.IsInputReady()) return;
         float p = 0.5f - 0.5f * MathF.Cos(lv.m_time * 2 * G.PI);
-        DrawHalo(lv.m_spriteChoiceA, p);
-        DrawHalo(lv.m_spriteChoiceB, p);
+        DrawPointer(lv.m_spriteChoiceA, 0.45f + 0.55f * p);
+        DrawPointer(lv.m_spriteChoiceB, 0.45f + 0.55f * p);
     }
 
-    void DrawHalo(KivSprite button, float p)
+    void DrawPointer(KivSprite button, float opacity)
     {
         if (!button.m_visible) return;
-        m_game.Draw(button, 0, s_halo, G.DRAW_COLOR, 0.35f + 0.35f * p, false, 1.2f + 0.2f * p);
+        float from = m_rcBand.Bottom(), to = button.m_rc.y - STEM_GAP;
+        if (to <= from) return;
+        m_game.DrawRect(s_edge, new Rec2(button.m_x - STEM / 2, from, STEM, to - from), opacity);
     }
 }

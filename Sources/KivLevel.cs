@@ -1265,7 +1265,7 @@ public class KivLevel
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
         DrawHintGlow();
-        g.m_firstSteps.DrawHalo(this);
+        g.m_firstSteps.DrawPointers(this);
         g.Draw(m_spriteChoiceA, 0);
         g.Draw(m_spriteChoiceB, 0);
         var shown = g.m_shown;
