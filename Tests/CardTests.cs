@@ -289,7 +289,7 @@ public class CardDrawingTests
         g.ShowSetting();
         h.Frame();
         var s = g.m_setting;
-        Texts.AssertFit(h, new Rec2(s.m_rcAll.x, s.m_rcAll.y, s.m_rcAll.width, s.m_rcHowTo.Bottom() + 64 - s.m_rcAll.y));
+        Boxes.AssertTextsFit(h, new Rec2(s.m_rcAll.x, s.m_rcAll.y, s.m_rcAll.width, s.m_rcHowTo.Bottom() + 64 - s.m_rcAll.y));
         Assert.True(s.m_rcHowTo.Bottom() + 64 <= g.m_rcSafe.Bottom(), $"{s.m_rcHowTo} and its label leave the safe area");
         Assert.False(s.m_rcHowTo.x < s.m_rcClose.Right() && s.m_rcClose.x < s.m_rcHowTo.Right(), "how to play overlaps the close button");
         Assert.NotNull(g.m_shown.Find("how-to-play"));
@@ -300,7 +300,7 @@ public class CardDrawingTests
         {
             h.Frame();
             Assert.True(c.TextFits(), KivCard.NAMES[c.Card]);
-            Texts.AssertFit(h, c.m_rcAll);
+            Boxes.AssertTextsFit(h, c.m_rcAll);
             Assert.True(c.m_rcAll.y >= g.m_rcSafe.y && c.m_rcButton.Bottom() + 64 <= c.m_rcAll.Bottom(), $"{KivCard.NAMES[c.Card]} leaves its panel or the safe area");
             c.Next();
         }
@@ -309,10 +309,10 @@ public class CardDrawingTests
 }
 
 /// <summary>Checks on what the last frame showed.</summary>
-public static class Texts
+public static class Boxes
 {
     /// <summary>Every text laid out in a box that meets the region lies inside that box.</summary>
-    public static void AssertFit(GameHarness h, Rec2 region)
+    public static void AssertTextsFit(GameHarness h, Rec2 region)
     {
         int n = 0;
         foreach (var t in h.Game.m_shown.Texts)

@@ -124,7 +124,7 @@ public class FirstStepsTests
         var lv = g.m_level;
         var band = g.m_firstSteps.m_rcBand;
         Assert.True(Shows(h, KivFirstSteps.CHOOSE));
-        Texts.AssertFit(h, band);
+        Boxes.AssertTextsFit(h, band);
         // A choice button may stand on any column; the hero's row runs the canvas's width.
         var covered = new List<Rec2> { lv.m_rcSetting, lv.m_rcMenu, lv.m_rcHint, lv.m_spriteHero.m_rc, new(0, G.LEVEL_Y - 64, 1024, 128) };
         for (int c = 0; c < G.COL_COUNT; c++) covered.Add(new Rec2(c * G.ITEM_WIDTH, lv.m_rcChoiceA.y, lv.m_rcChoiceA.width, lv.m_rcChoiceA.height));
@@ -134,7 +134,7 @@ public class FirstStepsTests
         h.PressKey(Key.A);
         h.FramesUntil(() => Shows(h, KivFirstSteps.CHEST));
         band = g.m_firstSteps.m_rcBand;
-        Texts.AssertFit(h, band);
+        Boxes.AssertTextsFit(h, band);
         foreach (var r in covered) Assert.False(Meet(band, r), $"the band {band} covers {r}");
         // The win doubles the view about canvas y 612, which brings the hero's head up to 2 * 476 - 612.
         Assert.True(band.Bottom() <= 2 * G.HERO_Y - 612, $"the band {band} covers the hero once the view closes in");
