@@ -42,6 +42,8 @@ public sealed class Options
                        at F focus on|off    (off: the window in the background; the game stands still)
                        at F texts           (print what frame F shows: each text with the box it is laid
                                              out in, and each target a click or key reaches)
+                       tutorial on          (as the first line: the cards about new things stop play
+                                             as they do for a player; without it they never show)
   --level N          open level N (1 to 60) right after start-up
   --date YYYY-MM-DD  play the daily tower of this date (2000-01-01 to 2999-12-31) instead of today's; only
                      the last 60 days up to today pay diamonds, each once

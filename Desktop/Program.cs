@@ -79,7 +79,12 @@ public static class Program
 
         using (backend)
         {
-            var runOptions = new RunOptions { Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench, Faults = FrameFaults.Continue };
+            // A player meets the cards; a script only when it asks, so that its frames keep their timing.
+            var runOptions = new RunOptions
+            {
+                Frames = o.Frames, Step = o.Step, ScreenshotPath = o.Screenshot, Script = script, Bench = o.Bench,
+                Faults = FrameFaults.Continue, Tutorial = script == null || script.Tutorial,
+            };
             KivDaily.s_fixedDate = o.Date;
             KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
             var runner = new FrameRunner(backend, hooks, runOptions);

@@ -56,6 +56,8 @@ public sealed class KivGame
     public KivPopupShopLocker m_shopLocker;
     public KivPopupSetting m_setting;
     public KivPopupMsg m_message;
+    public KivPopupCard m_card;
+    public KivFirstSteps m_firstSteps;
     public KivNotice m_notice = new();
     public KivShown m_shown = new();
     public List<KivPopup> m_popups;
@@ -78,6 +80,7 @@ public sealed class KivGame
         m_colorDark = new Color(0, 0, 0, 0.7f);
         m_db = new List<KivDb>();
         m_popups = new List<KivPopup>();
+        m_firstSteps = new KivFirstSteps(this);
     }
 
     /// <summary>
@@ -285,6 +288,7 @@ public sealed class KivGame
         m_shopLocker = new KivPopupShopLocker();
         m_setting = new KivPopupSetting();
         m_message = new KivPopupMsg();
+        m_card = new KivPopupCard();
 
         UpdateResolution();
 
@@ -377,6 +381,7 @@ public sealed class KivGame
         m_timeState = m_time;
         PlayLevelMusic();
         m_level.LoadDaily(m_daily.m_db[index], m_daily.m_date, index);
+        m_card.OpenBefore(m_daily.m_db[index]);
     }
 
     public void LoadLevel(int index)
@@ -387,6 +392,8 @@ public sealed class KivGame
         m_timeState = m_time;
         PlayLevelMusic();
         m_level.Load(index);
+        // A level the database does not hold went back to the map.
+        if (m_state == G.STATE_APP_LEVEL) m_card.OpenBefore(m_db[index]);
     }
 
     // ---- Popups ----------------------------------------------------------------------------------
@@ -481,6 +488,7 @@ public sealed class KivGame
         m_map?.UpdateResolution();
         m_level?.UpdateResolution();
         m_message?.UpdateResolution();
+        m_card?.UpdateResolution();
         m_shopLife?.UpdateResolution();
         m_shopLocker?.UpdateResolution();
         m_setting?.UpdateResolution();

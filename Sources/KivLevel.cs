@@ -815,6 +815,7 @@ public class KivLevel
 
     public void AddPlayStats(int choice)
     {
+        m_game.m_firstSteps.OnChoice();
         if (!HasStats()) return;
         bool b = choice == 1;
         if (m_iCurPlayStats < STATS_RUN) m_curPlayStats[m_iCurPlayStats].m_choices.Add(b);
@@ -1046,6 +1047,7 @@ public class KivLevel
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
+        m_game.m_firstSteps.Draw(this);
         if (IsPlaying()) DrawButtons();
     }
 
@@ -1270,6 +1272,7 @@ public class KivLevel
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
         DrawHintGlow();
+        g.m_firstSteps.DrawPointers(this);
         g.Draw(m_spriteChoiceA, 0);
         g.Draw(m_spriteChoiceB, 0);
         var shown = g.m_shown;

@@ -1,11 +1,16 @@
 namespace Kiv;
 
-/// <summary>Sound and music switches, and the links to the web site and the privacy page.</summary>
+/// <summary>
+/// Sound and music switches, the links to the web site and the privacy page, and under the panel "how to play",
+/// which shows every card again.
+/// </summary>
 public class KivPopupSetting : KivPopup
 {
     public override string Name => "setting";
 
     const float BUTTON = 128;
+    const float LABEL_SCALE = 0.8f;
+    public const string HOW_TO_PLAY = "HOW TO PLAY";
 
     public int m_state;
     public KivSprite m_spriteSound;
@@ -13,6 +18,8 @@ public class KivPopupSetting : KivPopup
     public KivSprite m_spriteWeb;
     public KivSprite m_spritePolicy;
     public KivSprite m_spriteNo;
+    public KivSprite m_spriteA, m_spriteB;
+    public Rec2 m_rcHowTo;
     public Rec2 m_rcSound;
     public Rec2 m_rcMusic;
     public Rec2 m_rcWeb;
@@ -26,6 +33,8 @@ public class KivPopupSetting : KivPopup
         m_spriteWeb = new KivSprite(g.m_lib_game_web, 1);
         m_spritePolicy = new KivSprite(g.m_lib_game_policy, 1);
         m_spriteNo = new KivSprite(g.m_lib_game_no, 1);
+        m_spriteA = new KivSprite(g.m_lib_game_a, 0.6f);
+        m_spriteB = new KivSprite(g.m_lib_game_b, 0.6f);
         m_height = 600;
         m_caption = "SETTINGS";
         ToState(G.STATE_SETTING_READY);
@@ -50,6 +59,10 @@ public class KivPopupSetting : KivPopup
         m_spriteMusic.Center(m_rcMusic);
         m_spriteWeb.Center(m_rcWeb);
         m_spritePolicy.Center(m_rcPolicy);
+        // Under the panel's middle, beside the close button, so the switches keep their places.
+        m_rcHowTo = new Rec2(cx - 128, m_rcAll.Bottom(), 256, BUTTON);
+        m_spriteA.Set(m_rcHowTo.CenterX() - 36, m_rcHowTo.CenterY());
+        m_spriteB.Set(m_rcHowTo.CenterX() + 36, m_rcHowTo.CenterY());
     }
 
     public override void OnInit() { }
@@ -72,6 +85,7 @@ public class KivPopupSetting : KivPopup
             m_game.UpdateAudio();
             return false;
         }
+        if (input.IsClicked(m_rcHowTo)) { m_game.m_card.OpenAll(); return false; }
         if (input.IsClicked(m_rcWeb)) { G.OpenWeb(); return false; }
         if (input.IsClicked(m_rcPolicy)) { G.OpenPrivacy(""); return false; }
         return true;
@@ -92,5 +106,11 @@ public class KivPopupSetting : KivPopup
         shown.AddTarget("privacy", m_rcPolicy);
         if (!m_save.m_optionSound) { m_spriteNo.Center(m_rcSound); g.Draw(m_spriteNo); }
         if (!m_save.m_optionMusic) { m_spriteNo.Center(m_rcMusic); g.Draw(m_spriteNo); }
+        g.m_spriteButton.Center(m_rcHowTo);
+        g.Draw(g.m_spriteButton);
+        g.Draw(m_spriteA);
+        g.Draw(m_spriteB);
+        g.DrawText(HOW_TO_PLAY, m_rcHowTo.CenterX(), m_rcHowTo.Bottom() + 32, LABEL_SCALE, -1, null, 1, KivGame.LabelBox(m_rcHowTo));
+        shown.AddTarget("how-to-play", m_rcHowTo);
     }
 }

@@ -6,7 +6,8 @@ namespace Kiv;
 /// <summary>
 /// Everything the game remembers between runs: options, lives, diamonds, the best stars of each level
 /// and which levels and floors are open. Kept in memory and written to the preference store only when a
-/// level is won, a life is spent on a retry, a life, a floor or a hint is bought, or an option is switched.
+/// level is won, a life is spent on a retry, a life, a floor or a hint is bought, an option is switched, or
+/// a card about something new is read.
 /// </summary>
 public class KivSave
 {
@@ -21,6 +22,8 @@ public class KivSave
     /// <summary>Hints taken per level, free ones too; shown nowhere yet.</summary>
     public int[] m_hints = new int[G.LEVEL_COUNT];
     public KivDailySave m_daily = new();
+    /// <summary>The cards read, in <see cref="KivCard"/>'s order.</summary>
+    public bool[] m_cards = new bool[KivCard.COUNT];
 
     readonly StringBuilder m_sb = new(G.LEVEL_COUNT);
 
@@ -53,6 +56,7 @@ public class KivSave
         p.SetString("hints", string.Join(',', m_hints));
         p.SetString("daily", m_daily.WriteDays(KivDaily.RealToday()));
         p.SetString("streak", m_daily.WriteStreak());
+        p.SetString("cards", Flags(m_cards));
         p.Save();
     }
 
@@ -96,6 +100,9 @@ public class KivSave
         // The first level and floor are always open, or a damaged store would leave nothing to play.
         m_levels[0] = true;
         m_floors[0] = true;
+        // Saves from before the cards have read none, but know the levels they have won.
+        ReadFlags(p.GetString("cards", "") ?? "", m_cards);
+        KivCard.SeeWon(this, m_game.m_db);
 
         m_game.UpdateAudio();
     }
@@ -175,6 +182,19 @@ public class KivSave
     }
 
     public bool IsLevelLocked(int index) => index < 0 || index >= G.LEVEL_COUNT || !m_levels[index];
+
+    /// <summary>
+    /// Whether the level was won: it has stars, or it opened the level after it. A floor's first level also
+    /// opens when the floor is bought, so that one tells only while its floor is still locked.
+    /// </summary>
+    public bool HasWon(int index)
+    {
+        if (index < 0 || index >= G.LEVEL_COUNT) return false;
+        if (m_stars[index] > 0) return true;
+        int next = index + 1;
+        if (next >= G.LEVEL_COUNT || !m_levels[next]) return false;
+        return next % G.FLOORLEVEL_COUNT != 0 || IsFloorLocked(next / G.FLOORLEVEL_COUNT);
+    }
 
     /// <summary>The first locked floor; with checkLevels, only once every level of the floor before it is open.</summary>
     public int GetFloorToUnlock(bool checkLevels = false)

@@ -93,6 +93,8 @@ public class DrawTests
         var g = h.Game;
         var s = Sprite();
         g.m_time = 12.3f;
+        // The noise is clamped at its ends, where two ids can rest on one offset; find a moment where they part.
+        while (g.Perlin(s.m_id).Equals(g.Perlin(s.m_id + 1))) g.m_time += 0.37f;
         var draws = h.Record(() =>
         {
             g.DrawFx(s);

@@ -8,11 +8,12 @@ namespace Kiv.Tests;
 [Collection("game")]
 public class FrameCostTests
 {
-    // The level's own screen shows no text while the hero walks; its pause popup does.
+    // The level's own screen shows no text while the hero walks; its pause popup does, and so do level 1's
+    // first steps and the cards before a level.
     public static TheoryData<string, bool> Screens => new()
     {
         { "map", true }, { "level", false }, { "pause", true }, { "settings", true }, { "life shop", true },
-        { "message", true }, { "bench", true },
+        { "message", true }, { "bench", true }, { "first steps", true }, { "card", true },
         { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
     };
 
@@ -50,6 +51,14 @@ public class FrameCostTests
                 g.ShowResult(G.RESULT_SUCCESS);
                 break;
             case "floor shop": g.ShowLockerShop(); break;
+            case "first steps":
+                g.LoadLevel(0);
+                h.Frames(30);
+                break;
+            case "card":
+                h.Backend.App.Tutorial = true;
+                g.LoadLevel(33);
+                break;
             case "settings": g.ShowSetting(); break;
             case "life shop": g.ShowLifeShop(); break;
             case "message": g.ShowMessage("The tower is taller than it looks from the ground."); break;

@@ -107,11 +107,36 @@ public class ScriptTests
     [InlineData("at 3 wheel down", 1, "bad number 'down'")]
     [InlineData("at 3 focus", 1, "takes 1 argument")]
     [InlineData("at 3 focus maybe", 1, "focus takes 'on' or 'off', not 'maybe'")]
+    [InlineData("tutorial", 1, "tutorial takes 'on' or 'off'")]
+    [InlineData("tutorial yes", 1, "tutorial takes 'on' or 'off'")]
     public void AMalformedLineNamesTheFileLineAndReason(string line, int lineNo, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(new[] { line }, "my.script"));
         Assert.StartsWith($"my.script:{lineNo}: ", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    // Cards stop play, so only a script written for them may meet them: it says so before its first command.
+    [Theory]
+    [InlineData(false, "at 1 quit")]
+    [InlineData(true, "tutorial on", "at 1 quit")]
+    [InlineData(true, "# as a player meets the game", "", "tutorial on   # cards too", "at 1 quit")]
+    [InlineData(false, "tutorial off", "at 1 quit")]
+    [InlineData(true, "tutorial on")]
+    public void AFirstLineTutorialOnLetsTheCardsShow(bool on, params string[] lines)
+    {
+        var s = Script.Parse(lines, "s");
+        Assert.Equal(on, s.Tutorial);
+        Assert.Equal(lines.Count(l => l.StartsWith("at ", StringComparison.Ordinal)), s.Commands.Count);
+    }
+
+    [Theory]
+    [InlineData("at 1 quit", "tutorial on")]
+    [InlineData("tutorial on", "tutorial on")]
+    public void TutorialAnywhereButTheFirstLineIsRefused(string first, string second)
+    {
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(new[] { first, second }, "my.script"));
+        Assert.Equal("my.script:2: 'tutorial' goes on the script's first line", e.Message);
     }
 }
 

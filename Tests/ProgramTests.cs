@@ -148,6 +148,45 @@ public class ProgramTests : IDisposable
         Assert.False(G.m_audio.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScriptMeetsTheCardsOnlyAfterAFirstLineTutorialOnAndThePromptsEitherWay(bool tutorial)
+    {
+        // Level 1's door on the map is (221, 300); on a card, the play button's centre (512, 1254) is (270, 661).
+        string script = Path.Combine(m_dir, "cards.txt");
+        var lines = new List<string> { "at 10 click 221 300", "at 40 texts", "at 50 click 270 661", "at 80 texts", "at 81 quit" };
+        if (tutorial) lines.Insert(0, "tutorial on");
+        File.WriteAllLines(script, lines);
+        var (code, err, output) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "200", "--script", script, "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var frames = output.Split("texts ", StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(tutorial ? "40 level card" : "40 level none", frames[0]);
+        Assert.Equal(tutorial, frames[0].Contains("\"STAR\"", StringComparison.Ordinal));
+        Assert.Equal(!tutorial, frames[0].Contains("\"PICK A LADDER: A OR B\"", StringComparison.Ordinal));
+        // Read, the card is gone for good and the prompt shows; unread, nothing was kept.
+        Assert.StartsWith("80 level none", frames[1]);
+        Assert.Contains("\"PICK A LADDER: A OR B\"", frames[1]);
+        Assert.Equal(tutorial ? "1000000000" : "0000000000", string.Concat(G.m_game.m_save.m_cards.Select(c => c ? '1' : '0')));
+    }
+
+    [Fact]
+    public void TheScriptedFirstLevelOfCiStillWinsWithEveryStarFromAFreshProgress()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Kiv.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("no Kiv.slnx above the tests");
+        var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "2000",
+            "--script", Path.Combine(root, ".ci", "play-level1.txt"), "--prefs", Prefs);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var save = G.m_game.m_save;
+        Assert.Equal(3, save.m_stars[0]);
+        Assert.False(save.IsLevelLocked(1));
+        Assert.Equal(2, save.m_diamonds);
+        Assert.Equal(G.STATE_APP_MAP, G.m_game.m_state);
+    }
+
     [Fact]
     public void BackOnTheMapEndsTheProgramBeforeItsFrames()
     {

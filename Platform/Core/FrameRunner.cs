@@ -37,6 +37,7 @@ public sealed class FrameRunner
     /// <summary>Creates the game and runs its start-up (before the first frame).</summary>
     public void Start()
     {
+        m_backend.App.Tutorial = m_options.Tutorial;
         m_hooks.OnCreate(m_backend);
         m_hooks.OnStart();
         m_gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

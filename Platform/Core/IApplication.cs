@@ -8,4 +8,6 @@ public interface IApplication
     /// <summary>Ends the program after the current frame.</summary>
     void Quit();
     bool QuitRequested { get; }
+    /// <summary>Whether the game may stop play to show a card about something new (the run's option).</summary>
+    bool Tutorial { get; }
 }

@@ -9,6 +9,11 @@ public sealed class RunOptions
     public string? ScreenshotPath { get; set; }
     public Script? Script { get; set; }
     public bool Bench { get; set; }
+    /// <summary>
+    /// Whether the game may stop play to show a card about something new; the program turns it on for a player
+    /// and for a script that starts with "tutorial on".
+    /// </summary>
+    public bool Tutorial { get; set; }
     /// <summary>Whether a frame that throws ends the run or is reported and skipped.</summary>
     public FrameFaults Faults { get; set; } = FrameFaults.Stop;
     /// <summary>With Continue, the run ends after this many failing frames in a row.</summary>

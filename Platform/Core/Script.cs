@@ -7,11 +7,14 @@ namespace Kiv.Platform;
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
 /// "at FRAME key NAME", "at FRAME wheel NOTCHES", "at FRAME focus on|off", "at FRAME resize W H",
 /// "at FRAME screenshot PATH", "at FRAME texts", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
-/// window pixels from the top-left.
+/// window pixels from the top-left. A first line "tutorial on" lets the game stop play for its cards, as it does for
+/// a player; without it a script keeps the timing it was written with.
 /// </summary>
 public sealed class Script
 {
     public List<ScriptCommand> Commands { get; } = new();
+    /// <summary>Whether the script's first line was "tutorial on".</summary>
+    public bool Tutorial { get; private set; }
     int m_next;
     float m_x, m_y;
     bool m_held;
@@ -39,6 +42,7 @@ public sealed class Script
     public static Script Parse(IReadOnlyList<string> lines, string name)
     {
         var s = new Script();
+        bool seenTutorial = false;
         for (int i = 0; i < lines.Count; i++)
         {
             string text = lines[i];
@@ -47,6 +51,15 @@ public sealed class Script
             var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
             string Fail(string why) => throw new ScriptException($"{name}:{i + 1}: {why}");
+            if (w[0] == "tutorial")
+            {
+                if (w.Length != 2 || (w[1] != "on" && w[1] != "off")) Fail("tutorial takes 'on' or 'off'");
+                // It says how the whole run plays, so nothing may come before it but comments.
+                if (s.Commands.Count > 0 || seenTutorial) Fail("'tutorial' goes on the script's first line");
+                s.Tutorial = w[1] == "on";
+                seenTutorial = true;
+                continue;
+            }
             if (w[0] != "at" || w.Length < 3) Fail("expected 'at FRAME COMMAND ...'");
             if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)) Fail($"bad frame number '{w[1]}'");
             int Num(int k)

@@ -77,6 +77,9 @@ shot door-fail   new --level 10
 shot pause       new --level 34
 shot hint        progress.json --level 58
 shot success     new --level 1
+shot first-steps new --level 1
+shot chest       new --level 1
+shot card        progress.json --level 13
 shot settings    progress.json
 shot daily-map   daily.json --date 2026-12-24
 shot daily-level daily.json --date 2026-12-24
