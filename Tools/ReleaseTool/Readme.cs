@@ -9,8 +9,6 @@ public static class Readme
 {
     sealed record Texts(string Start, string Where, string Command, string Progress, string Remove);
 
-    const string Unpacked = "the window library the first start unpacks";
-
     static Texts For(string rid) => rid switch
     {
         "linux-x64" => new(
@@ -20,17 +18,17 @@ public static class Readme
             "In a terminal, in the game's folder (once installed, kiv does the same from anywhere):",
             "./Kiv",
             "$XDG_CONFIG_HOME/Kiv/prefs.json, or ~/.config/Kiv/prefs.json when XDG_CONFIG_HOME is not set",
-            "Delete the game's folder and ~/.net/Kiv, " + Unpacked + ". If you installed it,\n" +
-            "~/.local/share/kiv/install.sh --uninstall takes out the game, its menu entry, icons, launcher and\n" +
-            "~/.net/Kiv. Your progress stays until you delete it too."),
+            "Delete the game's folder and ~/.net/Kiv, where the first start unpacks the window library. If\n" +
+            "you installed it, ~/.local/share/kiv/install.sh --uninstall takes out the game, its menu entry,\n" +
+            "icons and launcher, and ~/.net/Kiv. Your progress stays until you delete it too."),
         "win-x64" => new(
             "Unpack the archive and double-click Kiv.exe. The game is not signed, so the first start may ask\n" +
             "about it: choose \"More info\", then \"Run anyway\".",
             "In a command prompt, in the game's folder:",
             "Kiv.exe",
             @"%APPDATA%\Kiv\prefs.json",
-            @"Delete the game's folder and %TEMP%\.net\Kiv, " + Unpacked + ". Your progress stays until\n" +
-            "you delete it too."),
+            "Delete the game's folder and %TEMP%\\.net\\Kiv, where the first start unpacks the window\n" +
+            "library. Your progress stays until you delete it too."),
         "osx-x64" or "osx-arm64" => new(
             "Unpack the archive and drag Kiv.app into Applications. The game is not notarised, so macOS stops\n" +
             "it the first time: open it once and close the warning with Done. Then open System Settings >\n" +
@@ -39,8 +37,8 @@ public static class Readme
             "In Terminal, with Kiv.app in Applications:",
             "/Applications/Kiv.app/Contents/MacOS/Kiv",
             "~/Library/Application Support/Kiv/prefs.json",
-            "Move Kiv.app to the Bin and delete ~/.net/Kiv, " + Unpacked + ". Your progress stays\n" +
-            "until you delete it too."),
+            "Move Kiv.app to the Bin and delete ~/.net/Kiv, where the first start unpacks the window\n" +
+            "library. Your progress stays until you delete it too."),
         _ => throw new ArgumentException($"no release for '{rid}' (known: {string.Join(", ", Layout.Rids)})"),
     };
 
