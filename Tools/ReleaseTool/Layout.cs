@@ -153,7 +153,8 @@ public static class Layout
             if (program.Bundled == null) problems.Add($"{ProgramPath(rid)} is not a single-file program");
             else
             {
-                var inside = program.Bundled.ToDictionary(b => b.Path);
+                var inside = new Dictionary<string, Entry>();
+                foreach (var f in program.Bundled) inside.TryAdd(f.Path, f);
                 foreach (var rule in Bundled(rid))
                 {
                     if (!inside.TryGetValue(rule.Path, out var b)) problems.Add($"{ProgramPath(rid)} does not hold {rule.Path}");
