@@ -3,7 +3,9 @@
 #   linux-x64 -> dist/kiv-VERSION-linux-x64.tar.gz
 #   win-x64, osx-x64, osx-arm64 -> dist/kiv-VERSION-RID.zip
 # All four when no RID is given. Each is a self-contained build (no .NET needed on the player's
-# machine), checked after packing: the script fails when an archive lacks a file a player needs.
+# machine), checked after packing: the script fails when an archive lacks a file a player needs or
+# holds one that does not belong at its top. The first release of a system fetches its runtime packs
+# from NuGet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -20,7 +22,6 @@ for rid in "${rids[@]}"; do
 done
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-shopt -u patsub_replacement 2>/dev/null || true
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -28,11 +29,16 @@ mkdir -p dist
 dotnet build Tools/ReleaseTool -c Release -nologo -v:q -o "$work/tool" >/dev/null
 tool=(dotnet "$work/tool/ReleaseTool.dll")
 
-# A folder rather than one file, and ReadyToRun: the game reaches its first frame about a tenth
-# sooner and the archive is hardly larger. No trimming: the progress file is read by reflection.
+# One file: the runtime, the game's assemblies and Raylib's native library go inside the program, so that
+# a player finds it at once among the few files beside it. The program unpacks the native library into
+# ~/.net/Kiv (%TEMP%\.net\Kiv on Windows) at its first start and loads it from there. ReadyToRun: the
+# game reaches its first frame sooner. Not one composite image with the runtime, which a single file
+# would otherwise get: that takes half a minute more to build, makes the program a seventh larger and
+# starts it no sooner. Not trimmed: no trimmed build has been played through or timed.
 publish() {
   dotnet publish Desktop/Kiv.Desktop.csproj -c Release -r "$1" --self-contained -nologo -v:q \
-    -p:PublishReadyToRun=true -o "$2"
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -o "$2"
 }
 
 # The licences of what ships: the font, Raylib and the .NET runtime (the publish step copies its own).
@@ -46,14 +52,8 @@ licences() {
   rmdir "$from/dotnet-licenses"
 }
 
-# The player's README for one system: how to start the game there and where its progress is kept.
-readme() {
-  local text
-  text=$(<Tools/packaging/README.txt)
-  text=${text//@VERSION@/$version}
-  text=${text//@START@/$1}
-  printf '%s\n' "${text//@PROGRESS@/$2}"
-}
+# The player's README for one system, from Tools/packaging/README.txt.
+readme() { "${tool[@]}" readme Tools/packaging/README.txt "$1" "$version" "$2"; }
 
 made=()
 for rid in "${rids[@]}"; do
@@ -65,16 +65,11 @@ for rid in "${rids[@]}"; do
       licences "$top" "$top/licenses"
       cp Tools/packaging/kiv.desktop Tools/packaging/install.sh "$top/"
       chmod 755 "$top/install.sh" "$top/Kiv"
-      readme "Run ./Kiv in this folder, or ./install.sh to put Kiv in your menu (./install.sh --uninstall
-takes it out again)." \
-        '$XDG_CONFIG_HOME/Kiv/prefs.json, or ~/.config/Kiv/prefs.json when XDG_CONFIG_HOME is not set' > "$top/README.txt"
       archive="dist/kiv-$version-$rid.tar.gz"
       ;;
     win-*)
       publish "$rid" "$top"
       licences "$top" "$top/licenses"
-      readme "Double-click Kiv.exe. Windows may warn about an unknown publisher the first time: choose
-\"More info\", then \"Run anyway\"." '%APPDATA%\Kiv\prefs.json' | sed 's/$/\r/' > "$top/README.txt"
       archive="dist/kiv-$version-$rid.zip"
       ;;
     osx-*)
@@ -87,13 +82,12 @@ takes it out again)." \
       sed "s/@VERSION@/$version/g" Tools/packaging/Info.plist > "$app/Info.plist"
       licences "$app/MacOS" "$top/licenses"
       chmod 755 "$app/MacOS/Kiv"
-      readme "Drag Kiv.app into Applications and open it. The game is not notarised: the first time,
-Control-click Kiv.app, choose Open and confirm." '~/Library/Application Support/Kiv/prefs.json' > "$top/README.txt"
       archive="dist/kiv-$version-$rid.zip"
       ;;
   esac
+  readme "$rid" "$top/README.txt"
   "${tool[@]}" pack "$top" "$archive"
-  "${tool[@]}" check "$archive" "$rid" "$version"
+  "${tool[@]}" check "$archive" "$rid" "$version" Assets
   rm -rf "$top"
   made+=("$archive")
 done

@@ -42,10 +42,13 @@ public static class Archive
         }
     }
 
-    /// <summary>The archive's top folder and its files under it; a file outside the top folder is an error.</summary>
+    /// <summary>
+    /// The archive's top folder and its files under it; a file outside the top folder is an error. A native
+    /// file is read whole, for the files bundled inside it.
+    /// </summary>
     public static (string Top, List<Entry> Entries) Read(string archive)
     {
-        var files = new List<(string Name, bool Exec, byte[] Head)>();
+        var files = new List<(string Name, bool Exec, byte[] Head, IReadOnlyList<Entry>? Bundled)>();
         if (archive.EndsWith(".tar.gz", StringComparison.Ordinal))
         {
             using var file = File.OpenRead(archive);
@@ -53,7 +56,7 @@ public static class Archive
             using var tar = new TarReader(gz);
             while (tar.GetNextEntry() is { } e)
                 if (e.EntryType is TarEntryType.RegularFile or TarEntryType.V7RegularFile)
-                    files.Add((e.Name, (e.Mode & UnixFileMode.UserExecute) != 0, Head(e.DataStream)));
+                    files.Add(ReadEntry(e.Name, (e.Mode & UnixFileMode.UserExecute) != 0, e.DataStream));
         }
         else
         {
@@ -62,19 +65,29 @@ public static class Archive
             {
                 if (e.FullName.EndsWith('/')) continue;
                 using var s = e.Open();
-                files.Add((e.FullName, ((e.ExternalAttributes >> 16) & UserExecute) != 0, Head(s)));
+                files.Add(ReadEntry(e.FullName, ((e.ExternalAttributes >> 16) & UserExecute) != 0, s));
             }
         }
         if (files.Count == 0) throw new InvalidDataException($"'{archive}' holds no files");
         string top = files[0].Name.Split('/')[0];
         var entries = new List<Entry>();
-        foreach (var (name, exec, head) in files)
+        foreach (var (name, exec, head, bundled) in files)
         {
             if (!name.StartsWith(top + "/", StringComparison.Ordinal))
                 throw new InvalidDataException($"'{archive}': {name} lies outside the top folder {top}/");
-            entries.Add(new Entry(name[(top.Length + 1)..], exec, head));
+            entries.Add(new Entry(name[(top.Length + 1)..], exec, head, bundled));
         }
         return (top, entries);
+    }
+
+    static (string, bool, byte[], IReadOnlyList<Entry>?) ReadEntry(string name, bool exec, Stream? data)
+    {
+        byte[] head = Head(data);
+        if (data == null || Layout.Machine(head) == null) return (name, exec, head, null);
+        var whole = new MemoryStream();
+        whole.Write(head);
+        data.CopyTo(whole);
+        return (name, exec, head, Bundle.Read(whole.GetBuffer().AsSpan(0, (int)whole.Length)));
     }
 
     static byte[] Head(Stream? s)

@@ -4,8 +4,8 @@ using System.Text;
 namespace Kiv.ReleaseTool;
 
 /// <summary>One file of a release archive as the checks see it: its path under the top folder, whether it
-/// may be run, and its first bytes.</summary>
-public sealed record Entry(string Path, bool Executable, byte[] Head);
+/// may be run, its first bytes, and for a single-file program the files bundled inside it.</summary>
+public sealed record Entry(string Path, bool Executable, byte[] Head, IReadOnlyList<Entry>? Bundled = null);
 
 /// <summary>What a release archive must hold for each system, and whether an archive does.</summary>
 public static class Layout
@@ -18,8 +18,21 @@ public static class Layout
     public static string ArchiveName(string version, string rid) =>
         Folder(version, rid) + (rid.StartsWith("linux-", StringComparison.Ordinal) ? ".tar.gz" : ".zip");
 
-    /// <summary>Where the program's own files go: beside the top folder, or in the macOS bundle.</summary>
-    public static string ProgramDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/MacOS/" : "";
+    /// <summary>The program a player starts: one file holding the runtime, the game and Raylib's native library.</summary>
+    public static string ProgramPath(string rid) => rid switch
+    {
+        "win-x64" => "Kiv.exe",
+        _ when rid.StartsWith("osx-", StringComparison.Ordinal) => "Kiv.app/Contents/MacOS/Kiv",
+        _ => "Kiv",
+    };
+
+    /// <summary>Raylib's native library as it is named inside the program.</summary>
+    public static string RaylibLibrary(string rid) => rid switch
+    {
+        "win-x64" => "raylib.dll",
+        _ when rid.StartsWith("osx-", StringComparison.Ordinal) => "libraylib.dylib",
+        _ => "libraylib.so",
+    };
 
     public static string AssetsDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/Resources/Assets/" : "Assets/";
 
@@ -60,17 +73,15 @@ public static class Layout
     public static IReadOnlyList<Rule> Required(string rid)
     {
         MachineOf(rid);
-        string bin = ProgramDir(rid), assets = AssetsDir(rid);
+        string assets = AssetsDir(rid);
         var rules = new List<Rule>
         {
+            new(ProgramPath(rid), Executable: !rid.StartsWith("win-", StringComparison.Ordinal), Native: true),
             new("README.txt"),
             new("licenses/font-OFL.txt"),
             new("licenses/raylib-zlib.txt"),
             new("licenses/dotnet-LICENSE.TXT"),
             new("licenses/dotnet-THIRD-PARTY-NOTICES.TXT"),
-            new(bin + "Kiv.dll"),
-            new(bin + "Kiv.runtimeconfig.json"),
-            new(bin + "System.Private.CoreLib.dll"),
             new(assets + "Text/db"),
             new(assets + "Text/font"),
             new(assets + "Icons/kiv-48.png"),
@@ -78,20 +89,12 @@ public static class Layout
         switch (rid)
         {
             case "linux-x64":
-                rules.Add(new("Kiv", Executable: true, Native: true));
-                rules.Add(new("libraylib.so", Native: true));
                 rules.Add(new("install.sh", Executable: true));
                 rules.Add(new("kiv.desktop"));
                 rules.Add(new(assets + "Icons/kiv-128.png"));
                 rules.Add(new(assets + "Icons/kiv-256.png"));
                 break;
-            case "win-x64":
-                rules.Add(new("Kiv.exe", Native: true));
-                rules.Add(new("raylib.dll", Native: true));
-                break;
-            default:
-                rules.Add(new(bin + "Kiv", Executable: true, Native: true));
-                rules.Add(new(bin + "libraylib.dylib", Native: true));
+            case "osx-x64" or "osx-arm64":
                 rules.Add(new("Kiv.app/Contents/Info.plist"));
                 rules.Add(new("Kiv.app/Contents/Resources/kiv.icns"));
                 break;
@@ -99,19 +102,65 @@ public static class Layout
         return rules;
     }
 
-    /// <summary>What is wrong with an archive's entries for this system and version, one line each; none when it is complete.</summary>
-    public static List<string> Problems(string rid, string version, IEnumerable<Entry> entries)
+    /// <summary>What the program must carry inside itself: the game and Raylib's library for the system.</summary>
+    public static IReadOnlyList<Rule> Bundled(string rid) => new Rule[] { new("Kiv.dll"), new("Raylib-cs.dll"), new(RaylibLibrary(rid), Native: true) };
+
+    /// <summary>
+    /// Everything the archive may hold: a file's path, or a folder's ending in '/'. At the top a player finds
+    /// the program, its Assets (in the bundle on macOS), the licences and the README; on Linux also the menu
+    /// entry and the installer. Anything else, the runtime's files included, belongs inside the program.
+    /// </summary>
+    public static IReadOnlyList<string> Allowed(string rid) => rid switch
+    {
+        "linux-x64" => new[] { "Kiv", "Assets/", "licenses/", "README.txt", "kiv.desktop", "install.sh" },
+        "win-x64" => new[] { "Kiv.exe", "Assets/", "licenses/", "README.txt" },
+        _ => new[]
+        {
+            "Kiv.app/Contents/Info.plist", "Kiv.app/Contents/MacOS/Kiv", "Kiv.app/Contents/Resources/kiv.icns",
+            "Kiv.app/Contents/Resources/Assets/", "licenses/", "README.txt",
+        },
+    };
+
+    static bool IsAllowed(string rid, string path) =>
+        Allowed(rid).Any(a => a.EndsWith('/') ? path.StartsWith(a, StringComparison.Ordinal) : path == a);
+
+    /// <summary>
+    /// What is wrong with an archive's entries for this system and version, one line each; none when it is
+    /// complete. assets are the paths under Assets that the game ships, every one of which must be there.
+    /// </summary>
+    public static List<string> Problems(string rid, string version, IEnumerable<Entry> entries, IEnumerable<string> assets)
     {
         var byPath = new Dictionary<string, Entry>();
         foreach (var e in entries) byPath[e.Path] = e;
         string machine = MachineOf(rid);
         var problems = new List<string>();
-        foreach (var rule in Required(rid))
+        foreach (var rule in Required(rid).Concat(assets.Select(a => new Rule(AssetsDir(rid) + a))).DistinctBy(r => r.Path))
         {
             if (!byPath.TryGetValue(rule.Path, out var e)) { problems.Add($"{rule.Path} is missing"); continue; }
             if (rule.Executable && !e.Executable) problems.Add($"{rule.Path} is not executable");
-            if (rule.Native && Machine(e.Head) is var m && m != machine)
-                problems.Add(m == null ? $"{rule.Path} is not native code, {machine} wanted" : $"{rule.Path} is {m}, not {machine}");
+            if (rule.Native && NativeProblem(rule.Path, e.Head, machine) is { } p) problems.Add(p);
+        }
+        foreach (var path in byPath.Keys.Order(StringComparer.Ordinal))
+        {
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            if (name.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase) || name is "createdump" or "createdump.exe")
+                problems.Add($"{path} is a debugging file, which a player has no use for");
+            else if (!IsAllowed(rid, path))
+                problems.Add($"{path} does not belong in the archive: the runtime's files go inside the program");
+        }
+        if (byPath.TryGetValue(ProgramPath(rid), out var program) && Machine(program.Head) == machine)
+        {
+            if (program.Bundled == null) problems.Add($"{ProgramPath(rid)} is not a single-file program");
+            else
+            {
+                var inside = new Dictionary<string, Entry>();
+                foreach (var f in program.Bundled) inside.TryAdd(f.Path, f);
+                foreach (var rule in Bundled(rid))
+                {
+                    if (!inside.TryGetValue(rule.Path, out var b)) problems.Add($"{ProgramPath(rid)} does not hold {rule.Path}");
+                    else if (rule.Native && NativeProblem($"{rule.Path} inside {ProgramPath(rid)}", b.Head, machine) is { } p) problems.Add(p);
+                }
+            }
         }
         if (byPath.TryGetValue("Kiv.app/Contents/Info.plist", out var plist))
         {
@@ -122,6 +171,13 @@ public static class Layout
         }
         return problems;
     }
+
+    static string? NativeProblem(string what, byte[] head, string machine) => Machine(head) switch
+    {
+        null => $"{what} is not native code, {machine} wanted",
+        var m when m != machine => $"{what} is {m}, not {machine}",
+        _ => null,
+    };
 
     // The string after <key>KEY</key>, or "" when there is none.
     static string PlistValue(string text, string key)

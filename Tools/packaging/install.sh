@@ -4,7 +4,8 @@
 #   a launcher  ~/.local/bin/kiv
 #   the menu    ${XDG_DATA_HOME:-~/.local/share}/applications/kiv.desktop
 #   the icons   ${XDG_DATA_HOME:-~/.local/share}/icons/hicolor/NxN/apps/kiv.png
-# ./install.sh --uninstall removes exactly these again; the saved progress stays.
+# ./install.sh --uninstall removes exactly these again, and the window library the game unpacks into
+# ~/.net/Kiv at its first start; the saved progress stays.
 set -eu
 
 data="${XDG_DATA_HOME:-$HOME/.local/share}"
@@ -13,6 +14,8 @@ game="$data/kiv"
 launcher="$HOME/.local/bin/kiv"
 entry="$data/applications/kiv.desktop"
 sizes="48 128 256"
+# Where the program unpacks the native library it carries (the .NET host's own choice of folder).
+unpacked="${DOTNET_BUNDLE_EXTRACT_BASE_DIR:-$HOME/.net}"
 
 # Desktops that keep a cache of menu entries or icons are told of the change; none is made where there was none.
 refresh() {
@@ -25,7 +28,8 @@ refresh() {
 }
 
 uninstall() {
-  rm -rf "$game"
+  rm -rf "$game" "$unpacked/Kiv"
+  rmdir "$HOME/.net" 2>/dev/null || true
   # The launcher is ours only if it still starts our game.
   if [ -f "$launcher" ] && grep -q "^exec \"$game/Kiv\"" "$launcher" 2>/dev/null; then rm -f "$launcher"; fi
   rm -f "$entry"
