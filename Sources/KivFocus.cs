@@ -15,11 +15,13 @@ public sealed class KivFocus
     const int DEPTHS = 8;
     // Centres closer than this in height read as one row.
     const float ROW = 48;
+    // Targets that touch or overlap this much still lie beyond one another.
+    const float EDGE = 8;
     // On the map a focused door keeps its stars in view above it, the unlock button its label below.
     const float ROOM_ABOVE = 100, ROOM_BELOW = 100;
     // A label that starts this close under a target belongs to it, and the ring goes round both.
     const float LABEL_GAP = 48, LABEL_SIDE = 40;
-    const float RING = 8, RING_SWELL = 4, RING_DARK = 10, RING_GOLD = 4;
+    const float RING = 6, RING_SWELL = 5, RING_DARK = 18, RING_GOLD = 10;
 
     static readonly Color s_gold = new(0.86f, 0.68f, 0.32f, 1);
     static readonly Color s_dark = new(0.08f, 0.05f, 0.03f, 0.85f);
@@ -45,6 +47,8 @@ public sealed class KivFocus
     System.Numerics.Vector2 m_mouse;
     bool m_mouseKnown;
     bool m_scrollKey;
+    // The screen and popup the last frame drew, whose targets the focus reads.
+    int m_drawnDepth = -1, m_drawnOpened = -1, m_drawnState = -1;
 
     public KivFocus(KivGame game) => m_game = game;
 
@@ -84,6 +88,8 @@ public sealed class KivFocus
         m_scrollKey = map && (input.IsKey(Key.PageUp, Key.PageDown) || input.IsKey(Key.Home, Key.End)
             || (!m_visible && input.IsKey(Key.Up, Key.Down)));
         if (dx == 0 && dy == 0 && !tab && !backTab && !act && !m_scrollKey) return;
+        // A popup opened or closed since the last frame was drawn: its targets are not known yet.
+        if (m_drawnDepth != m_depth || m_drawnOpened != m_opened || m_drawnState != m_state) return;
         Collect();
         if (m_count == 0) return;
         // The scroll goes on as it always has; the focus follows once it knows where the scroll ends.
@@ -121,7 +127,8 @@ public sealed class KivFocus
         float shift = Map.ScrollDestination - Map.m_offset;
         int i = Current();
         if (i >= 0 && Visible(i, shift)) return;
-        var from = i >= 0 ? At(i, shift).Center() : new Vec2(m_game.m_rcGame.CenterX(), Map.m_rcHeader.height);
+        // The focus keeps its place on the screen: a page down takes it a floor down with the doors.
+        var from = i >= 0 ? m_rects[i].Center() : new Vec2(m_game.m_rcGame.CenterX(), Map.m_rcHeader.height);
         int best = -1;
         float bestScore = float.MaxValue;
         for (int j = 0; j < m_count; j++)
@@ -140,8 +147,11 @@ public sealed class KivFocus
     {
         var shown = m_game.m_shown;
         shown.m_focus = -1;
-        if (!m_visible) return;
         FollowLayer();
+        m_drawnDepth = m_depth;
+        m_drawnOpened = m_opened;
+        m_drawnState = m_state;
+        if (!m_visible) return;
         Collect();
         int i = Current();
         if (i < 0) return;
@@ -321,21 +331,26 @@ public sealed class KivFocus
         return m_rects[a].CenterX() < m_rects[b].CenterX();
     }
 
-    /// <summary>The nearest target whose centre lies that way, a step aside weighing twice a step along.</summary>
+    /// <summary>
+    /// The nearest target lying wholly beyond this one's edge that way, a step aside weighing twice a step along,
+    /// so that Up from a door near the top goes to the floor above before the daily door beside it.
+    /// </summary>
     int Nearest(int from, int dx, int dy)
     {
         if (from < 0) return IndexOf(First());
-        var c = m_rects[from].Center();
+        var a = m_rects[from];
+        var c = a.Center();
         int best = -1;
         float bestScore = float.MaxValue;
         for (int j = 0; j < m_count; j++)
         {
             if (j == from) continue;
-            var p = m_rects[j].Center();
-            float along = (p.x - c.x) * dx + (p.y - c.y) * dy;
-            if (along < 1) continue;
+            var b = m_rects[j];
+            float along = dx > 0 ? b.x - a.Right() : dx < 0 ? a.x - b.Right() : dy > 0 ? b.y - a.Bottom() : a.y - b.Bottom();
+            if (along < -EDGE) continue;
+            var p = b.Center();
             float aside = MathF.Abs((p.x - c.x) * dy - (p.y - c.y) * dx);
-            float score = along + 2 * aside;
+            float score = MathF.Max(along, 0) + 2 * aside;
             if (score < bestScore) { bestScore = score; best = j; }
         }
         return best;

@@ -53,7 +53,9 @@ public sealed class KivPad
         }
         // A diagonal goes between floors: the map's main way.
         if (y != 0) x = 0;
-        if (x != m_heldX || y != m_heldY)
+        // A button let go and pressed again between two samples is a new press all the same.
+        bool again = dev.GetPadDown(PadButton.Left | PadButton.Right | PadButton.Up | PadButton.Down);
+        if (x != m_heldX || y != m_heldY || again)
         {
             m_heldX = x;
             m_heldY = y;

@@ -14,9 +14,10 @@ public class KivPopupQuit : KivPopup
 
     public KivPopupQuit()
     {
-        m_height = 300;
+        m_height = 340;
         m_caption = CAPTION;
-        m_spriteQuit = new KivSprite(m_game.m_lib_game_close, 1);
+        // The way out of the tower: an open door, as the map's doors are.
+        m_spriteQuit = new KivSprite(m_game.m_lib_game_unlocked, 1);
     }
 
     public override string Name => "quit";
@@ -24,7 +25,7 @@ public class KivPopupQuit : KivPopup
     public override void OnResolution()
     {
         base.OnResolution();
-        m_rcQuit = new Rec2(m_rcBody.CenterX() - 128, m_rcBody.CenterY() - 80, 256, 128);
+        m_rcQuit = new Rec2(m_rcBody.CenterX() - 64, m_rcBody.CenterY() - 100, 128, 128);
         m_spriteQuit.Center(m_rcQuit);
     }
 
@@ -48,8 +49,6 @@ public class KivPopupQuit : KivPopup
     {
         base.OnDraw();
         var g = m_game;
-        g.m_spriteButton.Center(m_rcQuit);
-        g.Draw(g.m_spriteButton);
         g.Draw(m_spriteQuit);
         g.DrawLabel(LABEL_QUIT, null, m_rcQuit, LABEL_SCALE);
         g.m_shown.AddTarget("quit", m_rcQuit);
