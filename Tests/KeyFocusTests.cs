@@ -443,4 +443,27 @@ public class KeyFocusTests
     }
 
     static bool Overlaps(Rec2 q, Rec2 r) => q.x < r.Right() && r.x < q.Right() && q.y < r.Bottom() && r.y < q.Bottom();
+
+    [Theory]
+    [MemberData(nameof(TextFitTests.Windows), MemberType = typeof(TextFitTests))]
+    public void TheQuitQuestionAndThePadsPromptFitTheirBoxesOnEveryWindow(int width, int height)
+    {
+        var h = Progress.Start(width: width, height: height);
+        var g = h.Game;
+        h.PressKey(Key.Escape);
+        h.Frame();
+        var q = g.m_quit;
+        Boxes.AssertTextsFit(h, new Rec2(q.m_rcAll.x, q.m_rcAll.y, q.m_rcAll.width, q.m_rcAll.height));
+        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivPopupQuit.LABEL_QUIT);
+        Assert.True(q.m_rcClose.Bottom() <= g.m_rcSafe.Bottom());
+        h.PressKey(Key.Escape);
+
+        g.LoadLevel(0);
+        UntilReady(h);
+        Pad(h, PadButton.North);
+        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.PAD_KEYS);
+        Boxes.AssertTextsFit(h, g.m_firstSteps.m_rcBand);
+        foreach (var w in new[] { KivPopupQuit.CAPTION, KivPopupQuit.LABEL_QUIT, KivFirstSteps.PAD_KEYS })
+            Assert.True(w.All(ch => ch == ' ' || (g.m_font.m_table.ContainsKey(ch) && !char.IsLower(ch))), w);
+    }
 }
