@@ -37,11 +37,17 @@ public sealed class Options
                        at F press|move|release|click X Y   (window pixels from the top-left)
                        at F back | at F resize W H | at F screenshot PATH | at F quit
                        at F key NAME        (A B H P R 1 2 Left Right Up Down PageUp PageDown
-                                             Home End Enter Space Escape F11; pressed and released)
+                                             Home End Enter Space Escape F11 Tab Shift+Tab; pressed
+                                             and released)
+                       at F pad BUTTON      (a gamepad button, pressed and released: south east west
+                                             north start select lb rb up down left right)
+                       at F stick X Y       (the left stick, each axis -1 to 1, y down; held until
+                                             the next stick command)
                        at F wheel DY        (notches; negative turns the wheel towards you, deeper floors)
                        at F focus on|off    (off: the window in the background; the game stands still)
                        at F texts           (print what frame F shows: each text with the box it is laid
-                                             out in, and each target a click or key reaches)
+                                             out in, and each target a click or key reaches; the
+                                             one the keys' focus is on ends with 'focus')
                        tutorial on          (as the first line: the cards about new things stop play
                                              as they do for a player; without it they never show)
   --level N          open level N (1 to 60) right after start-up

@@ -11,6 +11,8 @@ public class KivFirstSteps
 {
     public const string CHOOSE = "PICK A LADDER: A OR B";
     public const string KEYS = "PRESS A OR B, OR CLICK";
+    /// <summary>The same for a player on a gamepad, whose shoulder buttons pick the ladders.</summary>
+    public const string PAD_KEYS = "PRESS LB OR RB, OR CLICK";
     public const string CHEST = "THE CHEST ENDS THE LEVEL";
 
     public const float TEXT_SCALE = 1.1f, KEYS_SCALE = 0.9f;
@@ -61,7 +63,7 @@ public class KivFirstSteps
         if (choice)
         {
             g.DrawText(CHOOSE, width / 2, top + 70, TEXT_SCALE, -1, null, 1, box);
-            g.DrawText(KEYS, width / 2, top + 140, KEYS_SCALE, -1, null, 1, box);
+            g.DrawText(G.m_input.m_padLast ? PAD_KEYS : KEYS, width / 2, top + 140, KEYS_SCALE, -1, null, 1, box);
         }
         else g.DrawText(CHEST, width / 2, top + CHEST_HEIGHT / 2, TEXT_SCALE, -1, null, 1, box);
     }

@@ -57,6 +57,10 @@ public sealed class KivGame
     public KivPopupSetting m_setting;
     public KivPopupMsg m_message;
     public KivPopupCard m_card;
+    public KivPopupQuit m_quit;
+    public KivFocus m_focus;
+    /// <summary>Popups opened so far: a popup closed and opened again in one frame is still a new one.</summary>
+    public int m_popupsOpened;
     public KivFirstSteps m_firstSteps;
     public KivNotice m_notice = new();
     public KivShown m_shown = new();
@@ -289,6 +293,8 @@ public sealed class KivGame
         m_setting = new KivPopupSetting();
         m_message = new KivPopupMsg();
         m_card = new KivPopupCard();
+        m_quit = new KivPopupQuit();
+        m_focus = new KivFocus(this);
 
         UpdateResolution();
 
@@ -326,6 +332,7 @@ public sealed class KivGame
         if ((int)P.Window.Width != (int)m_windowWidth || (int)P.Window.Height != (int)m_windowHeight) UpdateResolution();
 
         G.m_input.OnUpdate();
+        m_focus.OnUpdate();
 
         if (m_state == G.STATE_APP_LEVEL) m_level.OnUpdate();
         else if (m_state == G.STATE_APP_MAP) m_map.OnUpdate();
@@ -337,6 +344,7 @@ public sealed class KivGame
         }
 
         if (HasPopup()) GetPopup().OnUpdate();
+        m_focus.AfterUpdate();
         m_notice.OnUpdate(this);
 
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
@@ -361,8 +369,10 @@ public sealed class KivGame
         {
             DrawRect(m_colorBright, m_rcGame, 1);
             DrawRect(m_colorDark, m_rcGame, 1);
+            m_shown.BeginLayer();
             m_popups[i].OnDraw();
         }
+        m_focus?.Draw();
     }
 
     public void ToState(int state)
@@ -404,6 +414,7 @@ public sealed class KivGame
     public void OpenPopup(KivPopup popup)
     {
         G.m_input.Reset();
+        m_popupsOpened++;
         m_popups.Add(popup);
         popup.Init();
     }
@@ -489,6 +500,7 @@ public sealed class KivGame
         m_level?.UpdateResolution();
         m_message?.UpdateResolution();
         m_card?.UpdateResolution();
+        m_quit?.UpdateResolution();
         m_shopLife?.UpdateResolution();
         m_shopLocker?.UpdateResolution();
         m_setting?.UpdateResolution();

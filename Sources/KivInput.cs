@@ -39,6 +39,12 @@ public sealed class KivInput
     public Vec2 m_vPointer;
     public bool m_hover;
     public bool m_hoverBlocked;
+    /// <summary>Keys the focus used this frame: nothing else acts on them.</summary>
+    public KeyPresses m_taken;
+    /// <summary>The pad, and the keys its buttons stand for this frame.</summary>
+    public readonly KivPad m_pad = new();
+    /// <summary>The pad was used after the keyboard: prompts name its buttons.</summary>
+    public bool m_padLast;
 
     public KivInput(KivGame game)
     {
@@ -78,7 +84,19 @@ public sealed class KivInput
         return m_clicked && rc.Contains(m_vDown) && rc.Contains(m_vUp);
     }
 
-    public bool IsKey(Key key) => m_keys && Dev.GetKeyDown(key);
+    public bool IsKey(Key key) => m_keys && (Dev.GetKeyDown(key) || m_pad.m_keys.Contains(key)) && !m_taken.Contains(key);
+
+    /// <summary>A key the focus acts on: it is the focus's alone for the rest of the frame.</summary>
+    public void Take(Key key) => m_taken.Add(key);
+
+    /// <summary>A click at p in this frame, as if the pointer had pressed and let go there: the focus acts through it.</summary>
+    public void Inject(Vec2 p)
+    {
+        m_vDown = m_vMove = m_vUp = p;
+        m_pushed = false;
+        m_swipe = -1;
+        m_clicked = true;
+    }
     public bool IsKey(Key a, Key b) => IsKey(a) || IsKey(b);
     public bool IsKey(Key a, Key b, Key c) => IsKey(a) || IsKey(b) || IsKey(c);
 
@@ -134,22 +152,20 @@ public sealed class KivInput
         m_hover = false;
         m_hoverBlocked = false;
         m_vPointer = new Vec2(-KivMap.OFF, -KivMap.OFF);
-        if (dev.BackKeyDown)
+        m_taken.Clear();
+        m_pad.OnUpdate(dev, m_game.m_elapsed);
+        if (dev.AnyKeyDown) m_padLast = false;
+        if (m_pad.m_used) m_padLast = true;
+        if (dev.BackKeyDown || m_pad.m_back)
         {
-            // On the map Escape quits, unless it gives up waiting for the day's levels.
-            if (m_game.m_state == G.STATE_APP_MAP) { if (!m_game.m_map.m_door.Cancel()) G.m_platform.App.Quit(); }
-            else
-            {
-                m_game.ClosePopup(true);
-                m_game.ToState(G.STATE_APP_MAP);
-            }
+            KivPopupQuit.Back(m_game);
             return;
         }
 
         UpdatePointer(dev);
         // After the pointer, whose press starts by clearing the events.
         m_keys = true;
-        m_wheel = dev.MouseWheel;
+        m_wheel = dev.MouseWheel + m_pad.m_wheel;
     }
 
     void UpdatePointer(IInput dev)

@@ -201,6 +201,28 @@ public class KivMap
         m_timeScroll = m_game.m_time;
     }
 
+    /// <summary>Where the map is headed: the end of the scroll under way, else where it stands.</summary>
+    public float ScrollDestination => m_timeScroll >= 0 ? m_scrollTo : m_offset;
+
+    /// <summary>An eased scroll to the offset, as the wheel's; the keys' focus keeps its target in view by it.</summary>
+    public void ScrollTo(float to)
+    {
+        to = G.Clamp(to, 0, G.MAP_MAX);
+        if (to == ScrollDestination) return;
+        m_scrollFrom = m_offset;
+        m_scrollTo = to;
+        m_timeScroll = m_game.m_time;
+    }
+
+    /// <summary>Ends a scroll under way where it was headed, so that a click lands where it is aimed.</summary>
+    public void SettleScroll()
+    {
+        if (m_timeScroll < 0) return;
+        m_offset = m_scrollTo;
+        m_timeScroll = -1;
+        Layout();
+    }
+
     /// <summary>Moves the offset along the eased scroll, fast at first and settling at its end; false when none runs.</summary>
     bool Ease()
     {

@@ -78,6 +78,9 @@ public class KivPopup
 
     public virtual void OnInit() { }
 
+    /// <summary>Escape or the pad's back button with this popup on top: it closes.</summary>
+    public virtual void OnBack() => m_game.ClosePopup(false);
+
     /// <summary>False when this call acted on a click (a close included).</summary>
     public virtual bool OnUpdate() => true;
 

@@ -158,6 +158,13 @@ public class KivPopupCard : KivPopup
         return true;
     }
 
+    /// <summary>Back from "how to play" goes back to the settings; before a level it leaves the level, and the card comes again next time.</summary>
+    public override void OnBack()
+    {
+        m_game.ClosePopup(!m_replay);
+        if (!m_replay) m_game.ToState(G.STATE_APP_MAP);
+    }
+
     /// <summary>The card is read: before a level it is kept in the progress at once; then the next one, or play.</summary>
     public void Next()
     {

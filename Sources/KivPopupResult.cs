@@ -227,6 +227,13 @@ public class KivPopupResult : KivPopup
         else m_hasAnim = false;
     }
 
+    /// <summary>Back from a pause plays on; from a failure or a win, with nothing left to play, it goes home.</summary>
+    public override void OnBack()
+    {
+        if (m_result == G.RESULT_PAUSE) Close();
+        else Home();
+    }
+
     public void Home()
     {
         m_game.ClosePopup(false);

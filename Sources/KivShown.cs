@@ -24,8 +24,20 @@ public class KivShown
     }
 
     public readonly List<Item> m_items = new(128);
+    /// <summary>Where the top popup's items begin: the screen's and the popups' under it come before.</summary>
+    public int m_layerStart;
+    /// <summary>The item the keys' focus is on, or -1.</summary>
+    public int m_focus = -1;
 
-    public void Clear() => m_items.Clear();
+    public void Clear()
+    {
+        m_items.Clear();
+        m_layerStart = 0;
+        m_focus = -1;
+    }
+
+    /// <summary>What is added from now on belongs to a popup drawn over everything before it.</summary>
+    public void BeginLayer() => m_layerStart = m_items.Count;
 
     public void AddText(string text, Rec2 rc, Rec2 box) => m_items.Add(new Item { m_text = text, m_rc = rc, m_box = box });
 
@@ -53,14 +65,16 @@ public class KivShown
         var sb = new StringBuilder();
         sb.Append("texts ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(screen).Append(' ').Append(popup);
         output.WriteLine(sb.ToString());
-        foreach (var t in m_items)
+        for (int i = 0; i < m_items.Count; i++)
         {
+            var t = m_items[i];
             sb.Clear();
             if (t.m_target != null)
             {
                 sb.Append("target ").Append(t.m_target).Append(' ');
                 Rect(sb, t.m_rc);
                 if (t.m_off) sb.Append(" off");
+                if (i == m_focus) sb.Append(" focus");
             }
             else
             {

@@ -69,17 +69,23 @@ public class FrameTests
     }
 
     [Fact]
-    public void BackKeyOnTheMapQuitsEvenWithAPopupOpen()
+    public void BackKeyOnTheMapClosesThePopupAndOnTheBareMapAsksBeforeItQuits()
     {
         var h = new GameHarness();
         h.Frame();
         h.Game.ShowSetting();
         h.BackKey();
+        Assert.False(h.Game.HasPopup());
+        Assert.False(h.Backend.App.QuitRequested);
+        h.BackKey();
+        Assert.Same(h.Game.m_quit, h.Game.GetPopup());
+        Assert.False(h.Backend.App.QuitRequested);
+        h.PressKey(Key.Enter);
         Assert.True(h.Backend.App.QuitRequested);
     }
 
     [Fact]
-    public void BackKeyInALevelClosesEveryPopupAndReturnsToTheMapWithItsMusic()
+    public void BackKeyInALevelClosesTheTopPopupThenReturnsToTheMapWithItsMusic()
     {
         var h = new GameHarness();
         h.Frame();
@@ -87,6 +93,11 @@ public class FrameTests
         Assert.Same(G.m_clipLevel, h.Backend.Audio.Clip);
         h.Game.ShowSetting();
         h.Game.ShowMessage("x");
+        h.BackKey();
+        Assert.Same(h.Game.m_setting, h.Game.GetPopup());
+        h.BackKey();
+        Assert.False(h.Game.HasPopup());
+        Assert.Equal(G.STATE_APP_LEVEL, h.Game.m_state);
         h.BackKey();
         Assert.False(h.Backend.App.QuitRequested);
         Assert.Equal(G.STATE_APP_MAP, h.Game.m_state);

@@ -15,6 +15,7 @@ public class FrameCostTests
         { "map", true }, { "level", false }, { "pause", true }, { "settings", true }, { "life shop", true },
         { "message", true }, { "bench", true }, { "first steps", true }, { "card", true },
         { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
+        { "map focus", true }, { "popup focus", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -51,6 +52,9 @@ public class FrameCostTests
                 g.ShowResult(G.RESULT_SUCCESS);
                 break;
             case "floor shop": g.ShowLockerShop(); break;
+            // The ring drawn, on a door and on a popup's button.
+            case "map focus": h.PressKey(Key.Tab); break;
+            case "popup focus": g.ShowLifeShop(); h.Frame(); h.PressKey(Key.Tab); h.PressKey(Key.Up); break;
             case "first steps":
                 g.LoadLevel(0);
                 h.Frames(30);

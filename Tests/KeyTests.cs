@@ -238,13 +238,22 @@ public class PopupKeyTests
         f.H.PressKey(Key.P);
         f.Game.ShowSetting();
         f.H.PressKey(Key.Escape);
+        Assert.Same(f.Game.m_result, f.Game.GetPopup());
+        f.H.PressKey(Key.Escape);
         Assert.False(f.Game.HasPopup());
+        Assert.Equal(G.STATE_APP_LEVEL, f.Game.m_state);
+        f.H.PressKey(Key.Escape);
         Assert.Equal(G.STATE_APP_MAP, f.Game.m_state);
         Assert.False(f.H.Backend.App.QuitRequested);
 
         f.Game.ShowSetting();
         f.H.PressKey(Key.Escape);
-        Assert.True(f.H.Backend.App.QuitRequested);
+        Assert.False(f.Game.HasPopup());
+        f.H.PressKey(Key.Escape);
+        Assert.Same(f.Game.m_quit, f.Game.GetPopup());
+        f.H.PressKey(Key.Escape);
+        Assert.False(f.Game.HasPopup());
+        Assert.False(f.H.Backend.App.QuitRequested);
     }
 
     [Fact]
@@ -252,7 +261,8 @@ public class PopupKeyTests
     {
         f.H.Frame();
         Assert.Equal(G.STATE_APP_MAP, f.Game.m_state);
-        foreach (var key in new[] { Key.A, Key.B, Key.Digit1, Key.Digit2, Key.Left, Key.Right, Key.P, Key.R, Key.H, Key.Enter, Key.Space })
+        // Left and Right move the keys' focus on the map; Enter and Space act on it, as the focus tests show.
+        foreach (var key in new[] { Key.A, Key.B, Key.Digit1, Key.Digit2, Key.Left, Key.Right, Key.P, Key.R, Key.H })
             f.H.PressKey(key);
         Assert.Equal(G.STATE_APP_MAP, f.Game.m_state);
         Assert.False(f.Game.HasPopup());

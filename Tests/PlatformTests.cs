@@ -31,6 +31,38 @@ public class ScriptTests
     }
 
     [Fact]
+    public void PadButtonsLastTheirFrameTheStickIsHeldAndShiftTabIsAKeyOfItsOwn()
+    {
+        var s = Script.Parse(new[] { "at 1 pad south", "at 1 pad LB", "at 2 stick 0.5 -1", "at 2 key Shift+Tab", "at 4 stick 0 0" }, "s");
+        var rows = new List<(PadButton pressed, float x, float y, bool backTab)>();
+        var others = new List<ScriptCommand>();
+        for (int f = 0; f < 5; f++)
+        {
+            // A real pad's buttons and scroll are overruled as the keys are.
+            var raw = new RawInput { PadPressed = PadButton.East, PadHeld = PadButton.East, PadScroll = 1 };
+            s.Apply(f, ref raw, others);
+            Assert.Equal(PadButton.None, raw.PadHeld);
+            Assert.Equal(0, raw.PadScroll);
+            rows.Add((raw.PadPressed, raw.StickX, raw.StickY, raw.Keys.Contains(Key.BackTab)));
+        }
+        Assert.Equal(new[]
+        {
+            (PadButton.None, 0f, 0f, false), (PadButton.South | PadButton.LeftShoulder, 0f, 0f, false), (PadButton.None, 0.5f, -1f, true),
+            (PadButton.None, 0.5f, -1f, false), (PadButton.None, 0f, 0f, false),
+        }, rows);
+    }
+
+    [Theory]
+    [InlineData("at 1 pad x", "unknown pad button 'x'")]
+    [InlineData("at 1 stick 2 0", "a stick axis goes from -1 to 1, not '2'")]
+    [InlineData("at 1 stick 0", "'stick' takes 2 argument(s)")]
+    public void BadPadAndStickLinesSayWhy(string line, string why)
+    {
+        var e = Assert.Throws<ScriptException>(() => Script.Parse(new[] { line }, "s"));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
     public void KeysAndWheelLastTheirFrameFocusLastsAndTheDevicesAreOverruled()
     {
         var s = Script.Parse(new[]

@@ -13,6 +13,9 @@ public sealed class FrameInput : IInput
     int m_windowHeight;
     KeyPresses m_keys;
     float m_wheel;
+    PadButton m_padPressed, m_padHeld;
+    Vector2 m_stick;
+    float m_padScroll;
     readonly List<Touch> m_touches = new();
 
     public bool MousePresent => m_present;
@@ -30,6 +33,11 @@ public sealed class FrameInput : IInput
         m_pos = new Vector2(raw.MouseX, windowHeight - raw.MouseY);
         m_keys = raw.Keys;
         m_wheel = raw.Wheel;
+        m_padPressed = raw.PadPressed;
+        // A press is held in its own frame, even when the button came up again before the sample.
+        m_padHeld = raw.PadHeld | raw.PadPressed;
+        m_stick = new Vector2(raw.StickX, raw.StickY);
+        m_padScroll = raw.PadScroll;
     }
 
     /// <summary>Touches for this frame (tests only; desktops report none).</summary>
@@ -48,4 +56,9 @@ public sealed class FrameInput : IInput
     public bool BackKeyDown => m_back;
     public bool GetKeyDown(Key key) => m_keys.Contains(key);
     public float MouseWheel => m_wheel;
+    public bool AnyKeyDown => m_keys.Count > 0;
+    public bool GetPadDown(PadButton button) => (m_padPressed & button) != 0;
+    public bool GetPad(PadButton button) => (m_padHeld & button) != 0;
+    public Vector2 PadStick => m_stick;
+    public float PadScroll => m_padScroll;
 }

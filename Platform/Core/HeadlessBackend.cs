@@ -39,6 +39,13 @@ public sealed class HeadlessBackend : Backend
     /// <summary>Keys that go down in the next frame; cleared after they are read.</summary>
     public List<Key> Keys { get; } = new();
     public bool AltHeld { get; set; }
+    /// <summary>Gamepad buttons that go down in the next frame; cleared after they are read.</summary>
+    public List<PadButton> Pad { get; } = new();
+    /// <summary>Gamepad buttons held, the left stick and the scroll, until changed.</summary>
+    public PadButton PadHeld { get; set; }
+    public float StickX { get; set; }
+    public float StickY { get; set; }
+    public float PadScroll { get; set; }
     /// <summary>Wheel notches of the next frame; cleared after it is read.</summary>
     public float Wheel { get; set; }
     /// <summary>The window as if in the background, until set back.</summary>
@@ -54,6 +61,12 @@ public sealed class HeadlessBackend : Backend
             AltHeld = AltHeld, Wheel = Wheel, Unfocused = Unfocused,
         };
         foreach (var k in Keys) raw.Keys.Add(k);
+        foreach (var b in Pad) raw.PadPressed |= b;
+        raw.PadHeld = PadHeld;
+        raw.StickX = StickX;
+        raw.StickY = StickY;
+        raw.PadScroll = PadScroll;
+        Pad.Clear();
         if (raw.Keys.Contains(Key.Escape)) raw.BackPressed = true;
         Back = false;
         Wheel = 0;

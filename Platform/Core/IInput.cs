@@ -21,4 +21,14 @@ public interface IInput
     bool GetKeyDown(Key key);
     /// <summary>Wheel notches this frame; negative is the wheel turned towards the player.</summary>
     float MouseWheel { get; }
+    /// <summary>Some key the game answers went down this frame.</summary>
+    bool AnyKeyDown { get; }
+    /// <summary>The gamepad button went down this frame.</summary>
+    bool GetPadDown(PadButton button);
+    /// <summary>The gamepad button is held.</summary>
+    bool GetPad(PadButton button);
+    /// <summary>The left stick, each axis -1 to 1, y positive downwards.</summary>
+    Vector2 PadStick { get; }
+    /// <summary>The right stick or the triggers, -1 to 1: positive scrolls towards the deeper floors.</summary>
+    float PadScroll { get; }
 }

@@ -9,6 +9,7 @@ public static class KeyNames
         ("Left", Key.Left), ("Right", Key.Right), ("Up", Key.Up), ("Down", Key.Down),
         ("PageUp", Key.PageUp), ("PageDown", Key.PageDown), ("Home", Key.Home), ("End", Key.End),
         ("Enter", Key.Enter), ("Space", Key.Space), ("Escape", Key.Escape), ("F11", Key.F11),
+        ("Tab", Key.Tab), ("Shift+Tab", Key.BackTab),
     };
 
     /// <summary>Every name, in the order of the help text.</summary>

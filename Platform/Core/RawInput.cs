@@ -15,4 +15,10 @@ public struct RawInput
     public float Wheel;
     /// <summary>The window has lost the focus or is minimised; a default sample has the focus.</summary>
     public bool Unfocused;
+    /// <summary>Gamepad buttons that went down this frame, and those held, of every pad plugged in.</summary>
+    public PadButton PadPressed, PadHeld;
+    /// <summary>The left stick, each axis -1 to 1, y positive downwards.</summary>
+    public float StickX, StickY;
+    /// <summary>The right stick or the triggers: positive scrolls down, towards the deeper floors.</summary>
+    public float PadScroll;
 }

@@ -6,7 +6,7 @@ namespace Kiv.Platform;
 /// <summary>
 /// Scripted input, one command a line: "at FRAME press|move|release|click X Y", "at FRAME back",
 /// "at FRAME key NAME", "at FRAME wheel NOTCHES", "at FRAME focus on|off", "at FRAME resize W H",
-/// "at FRAME screenshot PATH", "at FRAME texts", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
+/// "at FRAME screenshot PATH", "at FRAME texts", "at FRAME pad BUTTON", "at FRAME stick X Y", "at FRAME quit". '#' starts a comment; frames count from 0; X, Y are
 /// window pixels from the top-left. A first line "tutorial on" lets the game stop play for its cards, as it does for
 /// a player; without it a script keeps the timing it was written with.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class Script
     float m_x, m_y;
     bool m_held;
     bool m_unfocused;
+    float m_stickX, m_stickY;
     int m_releaseAt = -1;
 
     /// <summary>Far beyond any real script; an endless device or a runaway generator stops here instead of filling memory.</summary>
@@ -96,6 +97,23 @@ public sealed class Script
                     if (w[3] != "on" && w[3] != "off") Fail($"focus takes 'on' or 'off', not '{w[3]}'");
                     cmd = new(frame, ScriptAction.Focus, w[3] == "on" ? 1 : 0, 0, null, i + 1);
                     break;
+                case "pad":
+                    Count(4);
+                    if (!PadNames.TryParse(w[3], out var button)) Fail($"unknown pad button '{w[3]}' (buttons: {string.Join(' ', PadNames.All)})");
+                    cmd = new(frame, ScriptAction.Pad, (int)button, 0, null, i + 1);
+                    break;
+                case "stick":
+                {
+                    Count(5);
+                    int Axis(int k)
+                    {
+                        if (!float.TryParse(w[k], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= -1 && v <= 1))
+                            Fail($"a stick axis goes from -1 to 1, not '{w[k]}'");
+                        return (int)MathF.Round(v * 1000);
+                    }
+                    cmd = new(frame, ScriptAction.Stick, Axis(3), Axis(4), null, i + 1);
+                    break;
+                }
                 default: Fail($"unknown command '{w[2]}'"); continue;
             }
             s.Commands.Add(cmd);
@@ -117,6 +135,8 @@ public sealed class Script
         raw.Keys.Clear();
         raw.AltHeld = false;
         raw.Wheel = 0;
+        raw.PadPressed = raw.PadHeld = PadButton.None;
+        raw.PadScroll = 0;
         if (m_releaseAt == frame) { m_held = false; m_releaseAt = -1; }
         while (m_next < Commands.Count && Commands[m_next].Frame <= frame)
         {
@@ -135,6 +155,8 @@ public sealed class Script
                     break;
                 case ScriptAction.Wheel: raw.Wheel += c.X; break;
                 case ScriptAction.Focus: m_unfocused = c.X == 0; break;
+                case ScriptAction.Pad: raw.PadPressed |= (PadButton)c.X; break;
+                case ScriptAction.Stick: m_stickX = c.X / 1000f; m_stickY = c.Y / 1000f; break;
                 default: others.Add(c); break;
             }
         }
@@ -143,6 +165,8 @@ public sealed class Script
         raw.MouseHeld = m_held;
         raw.MousePresent = true;
         raw.Unfocused = m_unfocused;
+        raw.StickX = m_stickX;
+        raw.StickY = m_stickY;
     }
 
     public bool Finished => m_next >= Commands.Count && m_releaseAt < 0;

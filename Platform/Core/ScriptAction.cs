@@ -1,3 +1,3 @@
 namespace Kiv.Platform;
 
-public enum ScriptAction { Press, Move, Release, Click, Back, Resize, Screenshot, Quit, Key, Wheel, Focus, Texts }
+public enum ScriptAction { Press, Move, Release, Click, Back, Resize, Screenshot, Quit, Key, Wheel, Focus, Texts, Pad, Stick }

@@ -193,8 +193,50 @@ public sealed class RaylibBackend : Backend
         // A held scrolling key goes on scrolling at the system's repeat rate; the other keys act once a press.
         foreach (var k in s_repeating)
             if (Raylib.IsKeyPressedRepeat(k)) raw.Keys.Add(ToKey(k));
+        // Shift+Tab goes back through the focus; the game sees it as a key of its own.
+        if (raw.Keys.Contains(Key.Tab) && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+        {
+            raw.Keys.Remove(Key.Tab);
+            raw.Keys.Add(Key.BackTab);
+        }
+        ReadPads(ref raw);
         return raw;
     }
+
+    const int PadCount = 4;
+    const float StickDeadZone = 0.2f;
+
+    /// <summary>Every pad plugged in, checked each frame so one plugged in while the game runs simply works.</summary>
+    static void ReadPads(ref RawInput raw)
+    {
+        for (int pad = 0; pad < PadCount; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, ours) in s_padButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, button)) raw.PadPressed |= ours;
+                if (Raylib.IsGamepadButtonDown(pad, button)) raw.PadHeld |= ours;
+            }
+            float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (x * x + y * y > raw.StickX * raw.StickX + raw.StickY * raw.StickY) { raw.StickX = x; raw.StickY = y; }
+            // The triggers are read as buttons: as axes some pads rest at -1 and others at 0.
+            float scroll = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
+            if (MathF.Abs(scroll) < StickDeadZone) scroll = 0;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2)) scroll += 1;
+            if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2)) scroll -= 1;
+            if (MathF.Abs(scroll) > MathF.Abs(raw.PadScroll)) raw.PadScroll = Math.Clamp(scroll, -1, 1);
+        }
+    }
+
+    static readonly (GamepadButton button, PadButton ours)[] s_padButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+    };
 
     static readonly KeyboardKey[] s_repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown };
 
@@ -219,6 +261,7 @@ public sealed class RaylibBackend : Backend
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Escape => Key.Escape,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.Tab => Key.Tab,
         _ => Key.None,
     };
 

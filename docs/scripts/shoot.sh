@@ -86,6 +86,8 @@ shot daily-level daily.json --date 2026-12-24
 shot life-shop   progress.json
 shot floor-shop  progress.json
 shot message     progress.json
+shot focus-map   progress.json
+shot focus-quit  progress.json
 wide map-top     progress.json
 wide level       new --level 34
 wide pause       new --level 34
