@@ -28,7 +28,8 @@ public sealed class Options
     public const string Usage =
 @"Usage: Kiv [options]
   --window WxH       window size in pixels, not remembered (each side 64 to 16384, as for a script's resize;
-                     default: as the window was left, else the largest 9:16 window that fits the screen)
+                     smaller in the same shape where it does not fit the screen; default: as the window
+                     was left, else the largest 9:16 window that fits the screen)
   --frames N         quit after N frames
   --step S           advance the game clock by S seconds per frame instead of real time
   --screenshot PATH  write the last frame as a PNG when the program ends

@@ -66,7 +66,7 @@ public static class Program
             try
             {
                 backend = o.WindowGiven
-                    ? new RaylibBackend(o.Width, o.Height, assets, Console.Error, vsync)
+                    ? new RaylibBackend(o.Width, o.Height, assets, Console.Error, vsync, fitScreen: true)
                     : RaylibBackend.Fitted(WindowPlacement.Read(prefs), assets, Console.Error, vsync);
             }
             catch (FatalStartupException e)

@@ -147,6 +147,20 @@ public class DesktopWindowTests : IDisposable
         return (p.ExitCode, err.Result);
     }
 
+    [KnownScreenFact]
+    public void AWindowLargerThanTheScreenOpensSmallerInItsShapeAndSaysSo()
+    {
+        string display = VirtualDisplay.Another(1280, 720);
+        string shot = Path.Combine(m_dir, "shot.png");
+        var (code, err) = Child(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--window", "1080x1920", "--frames", "3", "--step", "0.016", "--screenshot", shot, "--prefs", Prefs);
+        Assert.True(code == 0, err);
+        Assert.Contains("a 1080x1920 window does not fit the 1280x720 screen; opening it at 378x672", err);
+        // The picture is the window's, and the game laid itself out for it.
+        var image = Png.Read(shot);
+        Assert.Equal((378, 672), (image.Width, image.Height));
+    }
+
     [Theory]
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData(null, "wayland-0", "the window needs X11")]

@@ -59,20 +59,38 @@ public static class VirtualDisplay
                 s_started = true;
                 return;
             }
-            s_problem = Start(xvfb);
-            if (s_problem != null) Assert.Fail(s_problem);
+            string display = Start(xvfb, Width, Height);
+            if (display == null) Assert.Fail(s_problem = "Xvfb is installed but no virtual display could be started");
+            // The window library reads the environment of the process, not the runtime's copy of it.
+            setenv("DISPLAY", display, 1);
+            unsetenv("WAYLAND_DISPLAY");
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             s_started = true;
         }
     }
 
-    /// <summary>Starts Xvfb on a free display number; null when it is listening, else why not.</summary>
-    static string Start(string xvfb)
+    /// <summary>Another virtual screen of the given size for a program started as a child process, as ":N"; the test fails without Xvfb.</summary>
+    public static string Another(int width, int height)
+    {
+        string xvfb = XvfbPath();
+        Assert.True(xvfb != null, WhyNoKnownScreen());
+        lock (s_lock)
+        {
+            string display = Start(xvfb, width, height);
+            Assert.True(display != null, "no second virtual display could be started");
+            return display;
+        }
+    }
+
+    /// <summary>Starts Xvfb on a free display number; the display while it is listening, else null.</summary>
+    static string Start(string xvfb, int width, int height)
     {
         for (int n = 117; n < 160; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             // A shell watches this process and takes the server down with it, even when the test run is killed.
-            string script = $"\"$1\" :{n} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset >/dev/null 2>&1 & x=$!; " +
+            string script = $"\"$1\" :{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset >/dev/null 2>&1 & x=$!; " +
                             "while kill -0 \"$2\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null";
             var start = new ProcessStartInfo("/bin/sh", new[] { "-c", script, "sh", xvfb, Environment.ProcessId.ToString() })
             {
@@ -87,14 +105,9 @@ public static class VirtualDisplay
                 Thread.Sleep(20);
             }
             if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            // The window library reads the environment of the process, not the runtime's copy of it.
-            setenv("DISPLAY", $":{n}", 1);
-            unsetenv("WAYLAND_DISPLAY");
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            return null;
+            return $":{n}";
         }
-        return "Xvfb is installed but no virtual display could be started";
+        return null;
     }
 }
 

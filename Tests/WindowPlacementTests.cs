@@ -48,6 +48,18 @@ public class WindowPlacementTests
     };
 
     [Theory]
+    // What fits stays as it is; what does not keeps its shape inside the width and the height under the panels.
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(1080, 1920, 1920, 1080, 580, 1032)]
+    [InlineData(1080, 1920, 1280, 720, 378, 672)]
+    [InlineData(3000, 500, 1920, 1080, 1920, 320)]
+    [InlineData(16384, 16384, 1366, 768, 720, 720)]
+    public void AForcedSizeLargerThanTheScreenShrinksInItsShape(int w, int h, int screenW, int screenH, int wantW, int wantH)
+    {
+        Assert.Equal((wantW, wantH), WindowPlacement.Shrunk(w, h, new PixelRect(0, 0, screenW, screenH)));
+    }
+
+    [Theory]
     [MemberData(nameof(Remembered))]
     public void ARememberedPlaceIsKeptOnlyWhereItCanStillBeReached(string what, WindowPlacement saved, WindowPlacement want)
     {

@@ -26,6 +26,18 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return Centred(9 * k, 16 * k, monitor);
     }
 
+    /// <summary>
+    /// A size asked for on the command line, made smaller in the same shape where it would not fit the
+    /// monitor's usable area: the player would otherwise see part of the canvas and never the rest.
+    /// </summary>
+    public static (int width, int height) Shrunk(int width, int height, PixelRect monitor)
+    {
+        long usableW = Math.Max(WindowSize.Min, monitor.width), usableH = Math.Max(WindowSize.Min, monitor.height - PanelMargin);
+        if (width <= usableW && height <= usableH) return (width, height);
+        double scale = Math.Min((double)usableW / width, (double)usableH / height);
+        return (Math.Max(WindowSize.Min, (int)(width * scale)), Math.Max(WindowSize.Min, (int)(height * scale)));
+    }
+
     /// <summary>A window of this size in the middle of the monitor, never above or left of it.</summary>
     public static WindowPlacement Centred(int width, int height, PixelRect monitor) =>
         new(monitor.x + Math.Max(0, (monitor.width - width) / 2), monitor.y + Math.Max(0, (monitor.height - height) / 2), width, height);

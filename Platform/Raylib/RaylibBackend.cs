@@ -16,10 +16,21 @@ public sealed class RaylibBackend : Backend
     bool m_fullscreen;
     int m_polls;
 
-    /// <summary>A window of exactly this size, centred on its monitor.</summary>
-    public RaylibBackend(int width = 540, int height = 960, string? assetsRoot = null, TextWriter? err = null, bool vsync = true)
+    /// <summary>
+    /// A window of this size centred on its monitor. With fitScreen, as the player's --window asks, one
+    /// that would not fit the screen opens smaller in the same shape, with a word.
+    /// </summary>
+    public RaylibBackend(int width = 540, int height = 960, string? assetsRoot = null, TextWriter? err = null, bool vsync = true, bool fitScreen = false)
         : this(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
-            (monitors, current) => WindowPlacement.Centred(width, height, monitors[current]), width, height, vsync) { }
+            (monitors, current) => Forced(width, height, monitors[current], fitScreen, err ?? Console.Error), Math.Min(width, 540), Math.Min(height, 960), vsync) { }
+
+    static WindowPlacement Forced(int width, int height, PixelRect monitor, bool fitScreen, TextWriter err)
+    {
+        var (w, h) = fitScreen ? WindowPlacement.Shrunk(width, height, monitor) : (width, height);
+        if (w != width || h != height)
+            err.WriteLine($"warning: a {width}x{height} window does not fit the {monitor.width}x{monitor.height} screen; opening it at {w}x{h}");
+        return WindowPlacement.Centred(w, h, monitor);
+    }
 
     /// <summary>The window where it was left last time, or else the default one that fits the monitor.</summary>
     public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
@@ -47,6 +58,9 @@ public sealed class RaylibBackend : Backend
         var placement = Place(place);
         SetIcon(assets, err);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // A window manager may give the window another size as it shows it; the answer comes with the
+        // next events, and the first frame is laid out for the size the window has, not the one asked for.
+        Raylib.PollInputEvents();
         if (placement.Fullscreen) ToggleFullscreen();
 
         Graphics = new RaylibGraphics(assets, err,
