@@ -22,10 +22,14 @@ public sealed class RaylibBackend : Backend
             (monitors, current) => WindowPlacement.Centred(width, height, monitors[current]), width, height, vsync) { }
 
     /// <summary>The window where it was left last time, or else the default one that fits the monitor.</summary>
+    /// <remarks>
+    /// The hidden first window has a fixed size: the stored one is only checked against the monitors once
+    /// they are known, and a size from a spoilt file kills the process as the window is made.
+    /// </remarks>
     public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
         new(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
             (monitors, current) => WindowPlacement.Restore(remembered, monitors, current),
-            remembered?.Width ?? 540, remembered?.Height ?? 960, vsync);
+            540, 960, vsync);
 
     RaylibBackend(AssetStore assets, TextWriter err, Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place, int width, int height, bool vsync)
         : base(assets, new DesktopBrowser(err), new SystemClock(), new WriterLog(Console.Out))
