@@ -123,6 +123,20 @@ public class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void AScreenshotIntoAFolderTakenAwayDuringTheRunIsRefusedAndTheFolderNotMadeAgain()
+    {
+        var (backend, _, runner, err) = Open(3);
+        using var window = backend;
+        while (runner.Step()) { }
+        string gone = Path.Combine(m_root, "gone");
+        Assert.False(backend.SaveScreenshot(Path.Combine(gone, "x.png"), out string why));
+        Assert.Equal($"no folder '{gone}' to write '{Path.Combine(gone, "x.png")}' into", why);
+        Assert.False(Directory.Exists(gone));
+        // The frame is still there for a path that can take it.
+        Assert.True(backend.SaveScreenshot(Path.Combine(m_root, "x.png"), out why), why);
+    }
+
+    [Fact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
         GameHarness.NeedDisplay();

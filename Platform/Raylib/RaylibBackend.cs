@@ -277,16 +277,9 @@ public sealed class RaylibBackend : Backend
             error = "no presented frame to save (a screenshot is taken between Present and the next frame)";
             return false;
         }
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot create the folder of '{path}': {e.Message}";
-            return false;
-        }
+        // The folder was there at start; one taken away since is not made again.
+        error = OutputFile.Problem(path);
+        if (error != null) return false;
         bool ok;
         fixed (byte* p = frame)
         {
