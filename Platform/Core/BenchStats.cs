@@ -60,7 +60,7 @@ public sealed class BenchStats
                $"wall ms per frame median {Percentile(wall, 0.5):0.000}, draw calls per frame median {Percentile(draws, 0.5):0}, " +
                $"buffers created per frame max {(buffers.Count > 0 ? buffers.Max() : 0)} (after warm-up)" +
                (m_device == null ? "" : Environment.NewLine +
-                $"bench: on the device at the end {m_device.LiveTargets} drawing targets (most {m_most.targets}), " +
-                $"{m_device.LiveTextures} textures (most {m_most.textures}), {m_device.LiveBuffers} buffers (most {m_most.buffers})");
+                $"bench: on the device at the end: drawing targets {m_device.LiveTargets} (most at once {m_most.targets}), " +
+                $"textures {m_device.LiveTextures} (most {m_most.textures}), buffers {m_device.LiveBuffers} (most {m_most.buffers})");
     }
 }
