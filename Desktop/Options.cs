@@ -32,7 +32,8 @@ public sealed class Options
                      was left, else the largest 9:16 window that fits the screen)
   --frames N         quit after N frames
   --step S           advance the game clock by S seconds per frame instead of real time
-  --screenshot PATH  write the last frame as a PNG when the program ends
+  --screenshot PATH  write the last frame as a PNG when the program ends; its folder, as that of a script's
+                     screenshot, must exist (the program makes none, and a missing one stops it at start)
   --prefs PATH       keep progress and options in this file instead of the default one
   --script PATH      scripted input, one command a line:
                        at F press|move|release|click X Y   (window pixels from the top-left)
@@ -120,7 +121,13 @@ public sealed class Options
                     o.Step = s;
                     break;
                 }
-                case "--screenshot": o.Screenshot = FilePath(); break;
+                case "--screenshot":
+                {
+                    o.Screenshot = FilePath();
+                    string why = OutputFile.Problem(o.Screenshot);
+                    if (why != null) throw new ArgumentException($"--screenshot: {why}");
+                    break;
+                }
                 case "--prefs": o.Prefs = FilePath(); break;
                 case "--script": o.Script = FilePath(); break;
                 case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;

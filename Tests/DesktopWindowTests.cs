@@ -100,6 +100,33 @@ public class DesktopWindowTests : IDisposable
         Assert.Equal(newer, File.ReadAllText(Prefs));
     }
 
+    [KnownScreenTheory]
+    // Sizes the window library or the X server die of, when a window is made at them.
+    [InlineData(0, 0, -1, 960)]
+    [InlineData(0, 0, -540, 960)]
+    [InlineData(0, 0, 540, -960)]
+    [InlineData(0, 0, int.MaxValue, 960)]
+    [InlineData(0, 0, 65536, 65536)]
+    [InlineData(0, 0, 100000, 100000)]
+    // Places where next to nothing of the window would show: a wrapping sum, a top 10 px above the bottom.
+    [InlineData(2147483147, 0, 540, 960)]
+    [InlineData(0, 2390, 540, 960)]
+    public void AStoredPlacementTheWindowCannotTakeStillStartsTheGameAndIsWrittenBackSane(int x, int y, int w, int h)
+    {
+        GameHarness.NeedDisplay();
+        string stars = "322" + new string('0', 57);
+        File.WriteAllText(Prefs, $$$"""{"ints":{"version":{{{G.SAVEGAME_VERSION}}},"diamonds":7,"noMusic":1,"windowX":{{{x}}},"windowY":{{{y}}},"windowWidth":{{{w}}},"windowHeight":{{{h}}},"windowFullscreen":0},"strings":{"stars":"{{{stars}}}"}}""");
+        // In a process of its own: the window library takes down the process it runs in.
+        var (code, err) = Child(new Dictionary<string, string>(), "--frames", "5", "--step", "0.016", "--no-vsync", "--prefs", Prefs);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.DoesNotContain("error", err, StringComparison.OrdinalIgnoreCase);
+        var p = Stored();
+        // Within the 1280x2400 virtual screen, at a size the program takes.
+        Assert.True(WindowSize.Fits(p.Width, p.Height) && p.X >= 0 && p.Y >= 0 && p.X + p.Width <= 1280 && p.Y + p.Height <= 2400, $"written back: {p}");
+        using var kept = new FilePrefs(Prefs);
+        Assert.Equal((G.SAVEGAME_VERSION, 7, 1, stars), (kept.GetInt("version"), kept.GetInt("diamonds"), kept.GetInt("noMusic"), kept.GetString("stars")));
+    }
+
     [WindowFact]
     public void TheWindowIconComesFromTheAssetsAndABrokenOneIsOneWarning()
     {

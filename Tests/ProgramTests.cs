@@ -74,6 +74,28 @@ public class ProgramTests : IDisposable
         Assert.False(File.Exists(Prefs));
     }
 
+    [Theory]
+    [InlineData("option", "missing/deeper/x.png", "missing/deeper")]
+    [InlineData("option", "file.txt/x.png", "file.txt")]
+    [InlineData("script", "missing/deeper/x.png", "missing/deeper")]
+    [InlineData("script", "file.txt/x.png", "file.txt")]
+    public void AScreenshotIntoAFolderThatIsNotThereStopsStartUpWithOneLineAndMakesNone(string where, string shot, string folder)
+    {
+        File.WriteAllText(Path.Combine(m_dir, "file.txt"), "a file, not a folder");
+        string path = Path.Combine(m_dir, shot), script = Path.Combine(m_dir, "s.txt");
+        File.WriteAllLines(script, new[] { "at 0 click 10 10", $"at 1 screenshot {Path.Combine(m_dir, "here.png")}", $"at 1 screenshot {path}" });
+        var (code, err, _) = where == "option"
+            ? Run("--headless", "--frames", "2", "--screenshot", path, "--prefs", Prefs)
+            : Run("--headless", "--frames", "2", "--script", script, "--prefs", Prefs);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.Trim().Split('\n'));
+        Assert.Equal(where == "option" ? $"kiv: --screenshot: no folder '{Path.Combine(m_dir, folder)}' to write '{path}' into"
+            : $"kiv: {script}:3: screenshot: no folder '{Path.Combine(m_dir, folder)}' to write '{path}' into", line);
+        Assert.False(Directory.Exists(Path.Combine(m_dir, "missing")));
+        Assert.True(File.Exists(Path.Combine(m_dir, "file.txt")));
+        Assert.False(File.Exists(Prefs));
+    }
+
     [Fact]
     public void AnEndlessScriptStopsStartUpWithOneLine()
     {

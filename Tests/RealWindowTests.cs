@@ -123,6 +123,20 @@ public class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AScreenshotIntoAFolderTakenAwayDuringTheRunIsRefusedAndTheFolderNotMadeAgain()
+    {
+        var (backend, _, runner, err) = Open(3);
+        using var window = backend;
+        while (runner.Step()) { }
+        string gone = Path.Combine(m_root, "gone");
+        Assert.False(backend.SaveScreenshot(Path.Combine(gone, "x.png"), out string why));
+        Assert.Equal($"no folder '{gone}' to write '{Path.Combine(gone, "x.png")}' into", why);
+        Assert.False(Directory.Exists(gone));
+        // The frame is still there for a path that can take it.
+        Assert.True(backend.SaveScreenshot(Path.Combine(m_root, "x.png"), out why), why);
+    }
+
+    [WindowFact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
         GameHarness.NeedDisplay();
@@ -245,6 +259,32 @@ public class RealWindowTests : IDisposable
         Assert.Equal(0, Lit(700, 200, 400));
         Assert.True(Lit(700, 440, 584) > 50, "the single glyph is missing");
         Assert.True(Lit(1100, 200, 400) > 50, "the second long text is missing");
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
+    public void AWindowDraggedThroughManyShapesHoldsOnlyTheTargetsOfItsCurrentShape()
+    {
+        GameHarness.NeedDisplay();
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        // A corner dragged: a new shape every other frame, tall, square and wide, then held still.
+        var lines = Enumerable.Range(0, 24).Select(i => $"at {10 + 2 * i} resize {400 + 37 * i} {1500 - 41 * i}").ToList();
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Script = Script.Parse(lines, "drag"), Out = TextWriter.Null, Err = err });
+        runner.Start();
+        var gfx = backend.Graphics;
+        for (int i = 0; i < 10; i++) Assert.True(runner.Step());
+        var still = (gfx.LiveTargets, gfx.LiveTextures, gfx.LiveBuffers);
+        int most = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            Assert.True(runner.Step());
+            most = Math.Max(most, gfx.LiveTargets);
+        }
+        Assert.Equal((1251, 557), (backend.Window.Width, backend.Window.Height));
+        // The canvas and the one it is copied from for a zoom at most; textures and buffers as before the drag.
+        Assert.True(most <= 2, $"{most} drawing targets at once during the drag");
+        Assert.Equal(still, (gfx.LiveTargets, gfx.LiveTextures, gfx.LiveBuffers));
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 

@@ -128,3 +128,9 @@ public sealed class KnownScreenFactAttribute : FactAttribute
 {
     public KnownScreenFactAttribute() { Skip = VirtualDisplay.WhyNoKnownScreen(); }
 }
+
+/// <summary>A table of such cases.</summary>
+public sealed class KnownScreenTheoryAttribute : TheoryAttribute
+{
+    public KnownScreenTheoryAttribute() { Skip = VirtualDisplay.WhyNoKnownScreen(); }
+}

@@ -66,6 +66,65 @@ public class WindowPlacementTests
         Assert.True(want == WindowPlacement.Restore(saved, s_monitors, 0), what);
     }
 
+    // The virtual test screen, and a landscape one to its right.
+    static readonly PixelRect[] s_tallAndWide = { new(0, 0, 1280, 2400), new(1280, 0, 1920, 1080) };
+
+    public static TheoryData<string, WindowPlacement> Unusable => new()
+    {
+        { "negative width", new(0, 0, -1, 960) },
+        { "negative half width", new(0, 0, -540, 960) },
+        { "negative height", new(0, 0, 540, -960) },
+        { "widest int", new(0, 0, int.MaxValue, 960) },
+        { "tallest int", new(0, 0, 540, int.MaxValue) },
+        { "least int", new(0, 0, int.MinValue, int.MinValue) },
+        { "past what X can draw", new(0, 0, 65536, 65536) },
+        { "far past it", new(0, 0, 100000, 100000) },
+        { "largest window but wider than any monitor", new(0, 0, WindowSize.Max, WindowSize.Max) },
+        // Sums of these wrap around an int and land back on a monitor.
+        { "x near the largest int", new(2147483147, 0, 540, 960) },
+        { "y near the largest int", new(0, 2147483147, 540, 960) },
+        { "x at the largest int", new(int.MaxValue, 100, 540, 960) },
+        { "x at the least int", new(int.MinValue, 100, 540, 960) },
+        { "y at the least int", new(100, int.MinValue, 540, 960) },
+        // Ten pixels of the window's top above the screen's bottom: no title bar to grab.
+        { "top 10 px above the bottom", new(0, 2390, 540, 960) },
+        { "top 95 px above the bottom", new(0, 2305, 540, 960) },
+        { "top 10 px above the second monitor's bottom", new(1400, 1070, 540, 960) },
+        { "39 px of width on the screen", new(-501, 100, 540, 960) },
+        { "39 px of width on the second monitor", new(3161, 100, 540, 960) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void AStoredPlacementThatCannotBeUsedGivesWayToOneThatFitsAMonitor(string what, WindowPlacement saved)
+    {
+        foreach (bool fullscreen in new[] { false, true })
+        {
+            var p = WindowPlacement.Restore(saved with { Fullscreen = fullscreen }, s_tallAndWide, 0);
+            Assert.True(p != (saved with { Fullscreen = fullscreen }), $"{what}: kept as it was");
+            Assert.True(WindowSize.Fits(p.Width, p.Height), $"{what}: {p}");
+            Assert.True(s_tallAndWide.Any(m => p.X >= m.x && p.Y >= m.y && p.X + p.Width <= m.x + m.width && p.Y + p.Height <= m.y + m.height),
+                $"{what}: {p} is not within a monitor");
+            Assert.Equal(fullscreen, p.Fullscreen);
+        }
+    }
+
+    [Theory]
+    // Fully on the screen, its bottom on the screen's bottom, at the least size and at a larger one.
+    [InlineData(0, 2336, 64, 64)]
+    [InlineData(0, 1440, 540, 960)]
+    // A title bar and 64 px of the game above the bottom; 64 px of width at either side.
+    [InlineData(0, 2304, 540, 960)]
+    [InlineData(-476, 100, 540, 960)]
+    [InlineData(1216, 100, 540, 960)]
+    // Across both monitors, most of it on the second.
+    [InlineData(1200, 100, 540, 960)]
+    public void APlaceWithTheTitleBarAndEnoughOfTheWindowOnAMonitorIsKept(int x, int y, int w, int h)
+    {
+        var saved = new WindowPlacement(x, y, w, h);
+        Assert.Equal(saved, WindowPlacement.Restore(saved, s_tallAndWide, 0));
+    }
+
     [Fact]
     public void APlacementSurvivesTheStoreBesideTheProgressAndWithoutDisturbingIt()
     {

@@ -14,6 +14,8 @@ public sealed class BenchStats
     public readonly List<int> BuffersCreated = new();
     long m_lastStart;
     int m_lastDraws, m_lastBuffers;
+    IDeviceObjects? m_device;
+    (int targets, int textures, int buffers) m_most;
 
     /// <summary>A frame starts: the time and device work since the last start belong to the frame before.</summary>
     public void MarkFrameStart(IGraphics graphics)
@@ -28,6 +30,11 @@ public sealed class BenchStats
             BuffersCreated.Add(buffers - m_lastBuffers);
         }
         (m_lastStart, m_lastDraws, m_lastBuffers) = (now, draws, buffers);
+        if (graphics is IDeviceObjects device)
+        {
+            m_device = device;
+            m_most = (Math.Max(m_most.targets, device.LiveTargets), Math.Max(m_most.textures, device.LiveTextures), Math.Max(m_most.buffers, device.LiveBuffers));
+        }
     }
 
     static List<T> Steady<T>(List<T> perFrame) => perFrame.Skip(Math.Min(10, perFrame.Count / 2)).ToList();
@@ -51,6 +58,9 @@ public sealed class BenchStats
         return $"bench: frames {ms.Count}, cpu ms per frame median {Percentile(ms, 0.5):0.000} p99 {Percentile(ms, 0.99):0.000}, " +
                $"bytes allocated per frame {bytesPerFrame:0} (after warm-up; max {(steady.Count > 0 ? steady.Max() : 0)}), gc collections {Collections}, " +
                $"wall ms per frame median {Percentile(wall, 0.5):0.000}, draw calls per frame median {Percentile(draws, 0.5):0}, " +
-               $"buffers created per frame max {(buffers.Count > 0 ? buffers.Max() : 0)} (after warm-up)";
+               $"buffers created per frame max {(buffers.Count > 0 ? buffers.Max() : 0)} (after warm-up)" +
+               (m_device == null ? "" : Environment.NewLine +
+                $"bench: on the device at the end: drawing targets {m_device.LiveTargets} (most at once {m_most.targets}), " +
+                $"textures {m_device.LiveTextures} (most {m_most.textures}), buffers {m_device.LiveBuffers} (most {m_most.buffers})");
     }
 }

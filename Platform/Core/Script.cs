@@ -37,7 +37,14 @@ public sealed class Script
         var lines = new List<string>();
         using (var reader = new StringReader(Encoding.UTF8.GetString(FileKinds.WithoutBom(bytes))))
             for (string? line; (line = reader.ReadLine()) != null;) lines.Add(line);
-        return Parse(lines, path);
+        var script = Parse(lines, path);
+        // The folders are looked at where the script is read, so that a missing one stops the run before it starts.
+        foreach (var c in script.Commands.Where(c => c.Action == ScriptAction.Screenshot).OrderBy(c => c.Line))
+        {
+            string? why = OutputFile.Problem(c.Path!);
+            if (why != null) throw new ScriptException($"{path}:{c.Line}: screenshot: {why}");
+        }
+        return script;
     }
 
     public static Script Parse(IReadOnlyList<string> lines, string name)

@@ -15,6 +15,11 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public const int MaxWidth = 1080, MaxHeight = 1920;
     /// <summary>Of the window's width, what must lie on a monitor, below a title bar still on it, to grab it back.</summary>
     public const int MinVisible = 64;
+    /// <summary>
+    /// A title bar's height, as a margin: some systems report the frame's top as the window's, so of the
+    /// height a title bar and MinVisible more must lie above the monitor's bottom.
+    /// </summary>
+    public const int TitleBar = 32;
 
     /// <summary>The largest 9:16 window within 90 % of the monitor's usable area, centred on it.</summary>
     public static WindowPlacement Default(PixelRect monitor)
@@ -43,9 +48,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         new(monitor.x + Math.Max(0, (monitor.width - width) / 2), monitor.y + Math.Max(0, (monitor.height - height) / 2), width, height);
 
     /// <summary>
-    /// The remembered placement where it can still be used: one whose title bar lies on no monitor now
-    /// is centred on the current monitor, one larger than its monitor (a smaller screen since) or of a
-    /// size the program refuses gives way to the default.
+    /// The remembered placement where it can still be used: one whose title bar, or too little of whose
+    /// width or height, lies on no monitor now is centred on the current monitor; one larger than its
+    /// monitor (a smaller screen since) or of a size the program refuses gives way to the default.
     /// </summary>
     public static WindowPlacement Restore(WindowPlacement? saved, IReadOnlyList<PixelRect> monitors, int current)
     {
@@ -61,8 +66,11 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
     static bool Holds(PixelRect m, WindowPlacement w)
     {
-        int overlap = Math.Min(w.X + w.Width, m.x + m.width) - Math.Max(w.X, m.x);
-        return w.Y >= m.y && w.Y < m.y + m.height && overlap >= Math.Min(MinVisible, w.Width);
+        // In long: the stored place may be any int, and a sum that wraps would land back on a monitor.
+        long left = w.X, top = w.Y, right = left + w.Width, bottom = top + w.Height;
+        long across = Math.Min(right, m.x + (long)m.width) - Math.Max(left, m.x);
+        long down = Math.Min(bottom, m.y + (long)m.height) - top;
+        return top >= m.y && across >= Math.Min(MinVisible, w.Width) && down >= Math.Min(TitleBar + MinVisible, w.Height);
     }
 
     const string KeyWidth = "windowWidth", KeyHeight = "windowHeight", KeyX = "windowX", KeyY = "windowY", KeyFullscreen = "windowFullscreen";

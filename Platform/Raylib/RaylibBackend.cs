@@ -33,10 +33,14 @@ public sealed class RaylibBackend : Backend
     }
 
     /// <summary>The window where it was left last time, or else the default one that fits the monitor.</summary>
+    /// <remarks>
+    /// The hidden first window has a fixed size: the stored one is only checked against the monitors once
+    /// they are known, and a size from a spoilt file kills the process as the window is made.
+    /// </remarks>
     public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
         new(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
             (monitors, current) => WindowPlacement.Restore(remembered, monitors, current),
-            remembered?.Width ?? 540, remembered?.Height ?? 960, vsync);
+            540, 960, vsync);
 
     RaylibBackend(AssetStore assets, TextWriter err, Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place, int width, int height, bool vsync)
         : base(assets, new DesktopBrowser(err), new SystemClock(), new WriterLog(Console.Out))
@@ -330,16 +334,9 @@ public sealed class RaylibBackend : Backend
             error = "no presented frame to save (a screenshot is taken between Present and the next frame)";
             return false;
         }
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot create the folder of '{path}': {e.Message}";
-            return false;
-        }
+        // The folder was there at start; one taken away since is not made again.
+        error = OutputFile.Problem(path);
+        if (error != null) return false;
         bool ok;
         fixed (byte* p = frame)
         {

@@ -166,7 +166,7 @@ struct StreamDraw
         Tex0 == tex[0] && Tex1 == tex[1] && Tex2 == tex[2] && Tex3 == tex[3];
 }
 
-public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
+public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObjects
 {
     readonly AssetStore m_assets;
     readonly TextWriter m_err;
@@ -186,11 +186,21 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
 
     public int MeshesCreated, MeshesDestroyed, DrawCount;
     public int BuffersCreated { get; private set; }
+    int m_buffersFreed;
+    public int LiveBuffers => BuffersCreated - m_buffersFreed;
+    public int LiveTargets { get; private set; }
+    public int LiveTextures { get; private set; }
     public int LiveTemporaryTargets;
     public int PooledTargets => m_pool.Count;
 
-    /// <summary>Pooled targets unused for this many frames are freed (old sizes after a resize).</summary>
+    /// <summary>Pooled targets unused for this many frames are freed.</summary>
     public const int POOL_IDLE_FRAMES = 120;
+    /// <summary>
+    /// The sizes asked for in this frame. A pooled target of another size goes at the frame's end: the
+    /// window changed shape, and the old shape's targets, tens of megabytes each, would otherwise stay for
+    /// the idle frames, one set for every shape a dragged window corner passes through.
+    /// </summary>
+    readonly List<(int w, int h)> m_askedThisFrame = new();
 
     // The vertex layout every program declares with explicit locations.
     const int ATTRIB_POSITION = 0, ATTRIB_UV = 1, ATTRIB_COLOR = 2;
@@ -569,8 +579,9 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         m.m_deviceStale = false;
     }
 
-    static void FreeDeviceBuffers(RaylibMesh m)
+    void FreeDeviceBuffers(RaylibMesh m)
     {
+        m_buffersFreed += 4;
         Rlgl.UnloadVertexBuffer(m.m_vboPos);
         Rlgl.UnloadVertexBuffer(m.m_vboUv);
         Rlgl.UnloadVertexBuffer(m.m_vboColor);
@@ -614,6 +625,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         height = Math.Max(1, height);
         Fit(ref width, ref height);
         LiveTemporaryTargets++;
+        if (!m_askedThisFrame.Contains((width, height))) m_askedThisFrame.Add((width, height));
         for (int i = m_pool.Count - 1; i >= 0; i--)
         {
             var p = m_pool[i];
@@ -628,6 +640,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         var target = LoadTarget(ref width, ref height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        LiveTargets++;
         return new RaylibRenderTarget("rt" + (++m_rtCount), target);
     }
 
@@ -654,13 +667,27 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         {
             Fit(ref width, ref height);
             RenderTexture2D target;
-            using (NativeLog.Capture()) target = Raylib.LoadRenderTexture(width, height);
+            using (NativeLog.Capture()) target = LoadColourTarget(width, height);
             if (target.Id != 0 && Rlgl.FramebufferComplete(target.Id)) return target;
             Raylib.UnloadRenderTexture(target);
             if (Math.Max(width, height) <= 64) throw new InvalidOperationException($"the graphics driver cannot make a {width}x{height} drawing target");
             m_maxTargetSide = Math.Max(width, height) * 3 / 4;
             m_err.WriteLine($"warning: the graphics driver cannot make a {width}x{height} drawing target; the game draws at most {m_maxTargetSide} pixels high or wide");
         }
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture and nothing else. Raylib's own adds a depth buffer as large
+    /// again, which nothing here tests, and which a clear would fill page by page.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (colour != 0) Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return target;
     }
 
     public void ReleaseTemporaryRT(IRenderTarget rt)
@@ -672,16 +699,21 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         m_pool.Add(t);
     }
 
-    /// <summary>Frees pooled targets that no frame asked for lately.</summary>
+    /// <summary>Frees pooled targets that no frame asked for lately, and at once those of a size this frame did not ask for.</summary>
     internal void TrimPool()
     {
+        bool freed = false;
         for (int i = m_pool.Count - 1; i >= 0; i--)
         {
             var t = m_pool[i];
-            if (m_frame - t.m_releasedAt <= POOL_IDLE_FRAMES || t == m_active) continue;
+            bool stale = m_askedThisFrame.Count > 0 && !m_askedThisFrame.Contains((t.Width, t.Height));
+            if ((!stale && m_frame - t.m_releasedAt <= POOL_IDLE_FRAMES) || t == m_active) continue;
             m_pool.RemoveAt(i);
             FreeTarget(t);
+            freed = true;
         }
+        m_askedThisFrame.Clear();
+        if (freed) HeapTrim.GiveBack();
     }
 
     void FreeTarget(RaylibRenderTarget t)
@@ -689,6 +721,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         Flush();
         Raylib.UnloadRenderTexture(t.m_target);
         t.m_unloaded = true;
+        LiveTargets--;
     }
 
     internal void FreeAll()
@@ -703,6 +736,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
             if (m_setVao[set] == 0) continue;
             foreach (uint id in new[] { m_setPos[set], m_setUv[set], m_setColor[set], m_setIndex[set] }) Rlgl.UnloadVertexBuffer(id);
             Rlgl.UnloadVertexArray(m_setVao[set]);
+            m_buffersFreed += 4;
             m_setVao[set] = 0;
         }
         m_streamVertices = m_streamIndices = m_streamDrawCount = 0;
@@ -778,6 +812,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        LiveTextures++;
         return new RaylibTexture(name, tex);
     }
 
@@ -796,6 +831,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         Flush();
         Rlgl.UnloadTexture(t.Id);
         t.m_unloaded = true;
+        LiveTextures--;
     }
 
     /// <summary>Reads a target back, top row first, as RGBA bytes (premultiplied, as stored).</summary>

@@ -32,6 +32,15 @@ public static class Program
     {
         int width = 540, height = 960, frames = 600;
         string assets = null, screenshot = null;
+        // Tools/soak.sh's resizes ("at F resize W H"), with the canvas target made again at each new shape
+        // as the game's pool does, unless --keep-target holds the first one for the whole run.
+        var resizes = new Dictionary<int, (int w, int h)>();
+        bool keepTarget = false;
+        if (args.Contains("--keep-target"))
+        {
+            keepTarget = true;
+            args = args.Where(a => a != "--keep-target").ToArray();
+        }
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -44,8 +53,15 @@ public static class Program
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--assets": assets = args[i + 1]; break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--soak":
+                    foreach (var line in File.ReadLines(args[i + 1]))
+                    {
+                        var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                        if (w.Length == 5 && w[0] == "at" && w[2] == "resize") resizes[int.Parse(w[1])] = (int.Parse(w[3]), int.Parse(w[4]));
+                    }
+                    break;
                 default:
-                    Console.Error.WriteLine($"barebench: unknown option '{args[i]}' (--window WxH, --frames N, --assets DIR, --screenshot FILE)");
+                    Console.Error.WriteLine($"barebench: unknown option '{args[i]}' (--window WxH, --frames N, --assets DIR, --screenshot FILE, --soak SCRIPT [--keep-target])");
                     return 2;
             }
         }
@@ -57,6 +73,7 @@ public static class Program
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (resizes.Count > 0) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "BareBench");
         if (!Raylib.IsWindowReady())
         {
@@ -110,6 +127,18 @@ public static class Program
             if (frame > 0) wall.Add(now - last);
             last = now;
             float t = (float)(now / 1000);
+            if (resizes.TryGetValue(frame, out var size))
+            {
+                (width, height) = size;
+                Raylib.SetWindowSize(width, height);
+                if (!keepTarget)
+                {
+                    Raylib.UnloadRenderTexture(target);
+                    canvasHeight = MathF.Round(CANVAS_WIDTH * height / width);
+                    target = Raylib.LoadRenderTexture((int)CANVAS_WIDTH, (int)canvasHeight);
+                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                }
+            }
 
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);
