@@ -631,6 +631,22 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters
         return new RaylibRenderTarget("rt" + (++m_rtCount), target);
     }
 
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        Flush();
+        var target = LoadTarget(ref width, ref height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return new RaylibRenderTarget("rt" + (++m_rtCount), target);
+    }
+
+    public void DestroyRenderTarget(IRenderTarget rt)
+    {
+        if (rt is RaylibRenderTarget t && !t.m_inPool) UnloadTexture(t);
+    }
+
     // The longest side the driver has made a target of; a taller canvas is drawn at a smaller scale.
     int m_maxTargetSide = 16384;
 
