@@ -72,6 +72,9 @@ public class KivMap
     readonly KivNumberText m_textDiamonds = new();
     readonly KivNumberText m_textPercent = new();
 
+    /// <summary>Where the locked floors are drawn before they are laid over the map, faded.</summary>
+    public readonly KivLayer m_layerLocked;
+
     public KivMap()
     {
         m_colorBack = Rgb(55, 54, 53);
@@ -80,6 +83,7 @@ public class KivMap
         m_colorHead3 = Rgb(56, 45, 35);
         m_game = G.m_game;
         m_save = m_game.m_save;
+        m_layerLocked = new KivLayer(m_game);
         var g = m_game;
         m_spriteBack = new KivSprite(g.m_lib_platform_back, 1);
         m_spriteGround = new KivSprite(g.m_lib_platform_ground, 1);
@@ -120,6 +124,8 @@ public class KivMap
 
     public void UpdateResolution()
     {
+        // The layer of the locked floors is made again at the canvas's new size when next drawn.
+        m_layerLocked.Free();
         var safe = m_game.m_rcSafe;
         m_rcHeader.height = safe.y + G.MAP_HEIGHT;
         m_spriteBack.Set(0, safe.y + G.MAP_HEIGHT);
@@ -245,37 +251,21 @@ public class KivMap
         ground.SetGroundUV(7, 3);
         ground.UpdateNow();
 
-        float canvasBottom = game.m_rcGame.height + 64;
+        bool locked = false;
         for (int f = 0; f < G.FLOOR_COUNT; f++)
         {
-            float g = GetGroundY(f);
-            // From the third star (320 above the ground line) to the bottom of the ground strip.
-            if (g + 128 < 0 || g - 320 > canvasBottom) continue;
-            bool floorLocked = m_save.IsFloorLocked(f);
-            float opacity = floorLocked ? LOCKED_OPACITY : 1;
-            game.DrawGround(m_spriteGround, g, opacity);
-            for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
-            {
-                int l = f * G.FLOORLEVEL_COUNT + s;
-                var r = m_rcLevels[l];
-                // The sign is drawn with each slot, so on a locked floor it shows denser than the rest.
-                m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
-                game.DrawBlend(m_spriteFloor, -1, opacity);
-                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, opacity, m_spriteFloor.m_rc);
-
-                bool playable = !floorLocked && IsLevelPlayable(l);
-                var slot = playable ? m_spriteUnlocked : m_spriteLocked;
-                slot.Center(r);
-                game.DrawBlend(slot, -1, opacity);
-                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, opacity, r);
-                if (!game.IsOutside(r)) game.m_shown.AddTarget(KivShown.LevelName(l), r, playable && !game.HasPopup());
-
-                int stars = m_save.m_stars[l];
-                float cx = r.CenterX();
-                DrawStar(cx, g - 288, stars > 2, opacity);
-                DrawStar(cx - 32, g - 224, stars > 0, opacity);
-                DrawStar(cx + 32, g - 224, stars > 1, opacity);
-            }
+            if (!IsFloorOnScreen(f)) continue;
+            if (m_save.IsFloorLocked(f)) locked = true;
+            else DrawFloor(f, false);
+        }
+        // Locked floors go whole into one layer that is faded as one: no wall through their doors, no
+        // dark blots where a star lies over its shadow. No floor overlaps another, so they may come last.
+        if (locked)
+        {
+            m_layerLocked.Begin();
+            for (int f = 0; f < G.FLOOR_COUNT; f++)
+                if (IsFloorOnScreen(f) && m_save.IsFloorLocked(f)) DrawFloor(f, true);
+            m_layerLocked.End(LOCKED_OPACITY);
         }
 
         if (m_floorToUnlock >= 0)
@@ -321,6 +311,43 @@ public class KivMap
         DrawDaily();
         game.Draw(m_spriteSetting);
         game.m_shown.AddTarget("setting", m_rcSetting, !game.HasPopup());
+    }
+
+    // From the third star (320 above the ground line) to the bottom of the ground strip.
+    bool IsFloorOnScreen(int floor)
+    {
+        float g = GetGroundY(floor);
+        return g + 128 >= 0 && g - 320 <= m_game.m_rcGame.height + 64;
+    }
+
+    /// <summary>A floor's ground, sign, doors and stars, all at full strength.</summary>
+    void DrawFloor(int f, bool floorLocked)
+    {
+        var game = m_game;
+        float g = GetGroundY(f);
+        game.DrawGround(m_spriteGround, g, 1);
+        for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
+        {
+            int l = f * G.FLOORLEVEL_COUNT + s;
+            var r = m_rcLevels[l];
+            // The sign is drawn with each slot.
+            m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
+            game.DrawBlend(m_spriteFloor, -1, 1);
+            game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, 1, m_spriteFloor.m_rc);
+
+            bool playable = !floorLocked && IsLevelPlayable(l);
+            var slot = playable ? m_spriteUnlocked : m_spriteLocked;
+            slot.Center(r);
+            game.DrawBlend(slot, -1, 1);
+            game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, 1, r);
+            if (!game.IsOutside(r)) game.m_shown.AddTarget(KivShown.LevelName(l), r, playable && !game.HasPopup());
+
+            int stars = m_save.m_stars[l];
+            float cx = r.CenterX();
+            DrawStar(cx, g - 288, stars > 2);
+            DrawStar(cx - 32, g - 224, stars > 0);
+            DrawStar(cx + 32, g - 224, stars > 1);
+        }
     }
 
     // ---- The daily tower's door ------------------------------------------------------------------

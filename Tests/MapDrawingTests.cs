@@ -1,3 +1,5 @@
+using Kiv.Platform.Headless;
+
 namespace Kiv.Tests;
 
 [Collection("game")]
@@ -38,31 +40,75 @@ public class MapDrawingTests
     }
 
     [Fact]
-    public void ALockedFloorIsDrawnAtOneFifthAndItsSignDenser()
+    public void ALockedFloorIsDrawnWholeIntoALayerThatIsLaidOverTheMapOnceAtOneFifth()
     {
         var h = Map(("levels", "11"), ("stars", "21"));
         var draws = h.NextFrame();
-        var sprites = draws.Sprites();
-        var texts = draws.Texts();
         var map = h.Game.m_map;
+        string layer = map.m_layerLocked.Target.Name;
+        var canvas = draws.Where(d => d.Target != layer && d.Target != "window").ToList();
+        var inLayer = draws.Where(d => d.Target == layer).ToList();
         float g0 = map.GetGroundY(0), g1 = map.GetGroundY(1);
 
-        // Floor 1: level 1 open, level 2 locked, all at full opacity.
+        // Floor 1: level 1 open, level 2 locked, all on the canvas at full opacity.
+        var sprites = canvas.Sprites();
         Assert.Equal(1, Assert.Single(sprites.At("game/unlocked", 420, g0 - 128)).Opacity);
         Assert.Equal(1, Assert.Single(sprites.At("game/unlocked", 612, g0 - 128)).Opacity);
         Assert.Equal(1, Assert.Single(sprites.At("game/locked", 804, g0 - 128)).Opacity);
-        Assert.Equal(1, texts.At(420, g0 - 128).Opacity);
-        // Floor 2 is locked: slots, numbers, stars and ground fade to 0.2.
+        Assert.Equal(1, canvas.Texts().At(420, g0 - 128).Opacity);
+
+        // Floor 2 is locked: its slots, numbers, stars, sign and ground go into the layer at full
+        // opacity, none of them onto the canvas.
+        var layered = inLayer.Sprites();
+        var layerTexts = inLayer.Texts();
         foreach (var x in new[] { 420f, 612, 804 })
         {
-            Assert.Equal(0.2f, Assert.Single(sprites.At("game/locked", x, g1 - 128)).Opacity, 3);
-            Assert.Equal(0.2f, texts.At(x, g1 - 128).Opacity, 3);
-            Assert.Equal(0.2f, Assert.Single(sprites.At("item/star2", x, g1 - 288)).Opacity, 3);
+            Assert.Equal(1, Assert.Single(layered.At("game/locked", x, g1 - 128)).Opacity);
+            Assert.Equal(1, layerTexts.At(x, g1 - 128).Opacity);
+            Assert.Equal(1, Assert.Single(layered.At("item/star2", x, g1 - 288)).Opacity);
+            Assert.Empty(sprites.At("game/locked", x, g1 - 128));
         }
-        var sign = sprites.At("game/floor", 228, g1 - 124);
-        Assert.Equal(3, sign.Count);
-        Assert.All(sign, s => Assert.Equal(0.2f, s.Opacity, 3));
-        Assert.Equal(3, texts.Count(t => t.Text == "2" && MathF.Abs(t.X - 228) < 6 && MathF.Abs(t.Y - (g1 - 139)) < 6));
+        Assert.All(layered.At("game/floor", 228, g1 - 124), s => Assert.Equal(1, s.Opacity));
+        Assert.Contains(inLayer, d => d.Texture == "Textures/platform/ground" && d.Color.a == 1);
+        Assert.DoesNotContain(canvas, d => d.Texture == "Textures/platform/ground" && d.Color.a < 1);
+
+        // The layer starts cleared to nothing and goes over the canvas once, at one fifth, before the
+        // header is drawn over the floors.
+        Assert.Contains(h.Graphics.Clears, c => c.target == layer && c.color && c.clear.a == 0);
+        var laid = Assert.Single(draws, d => d.Texture == layer);
+        Assert.Equal(("KIV/OpacityTexture32", 0.2f), (laid.Shader, laid.Color.a));
+        Assert.NotEqual(layer, laid.Target);
+        int at = draws.IndexOf(laid);
+        Assert.True(draws.FindLastIndex(d => d.Target == layer) < at);
+        Assert.True(draws.FindIndex(d => d.Shader == "KIV/Brush") > at);
+        // Over the whole canvas: the layer is the canvas's size.
+        var rc = Assert.Single(new List<DrawRecord> { laid }.Sprites()).Rc;
+        Assert.Equal((0f, 0f, 1024f, h.Game.m_rcGame.height), (MathF.Round(rc.x), MathF.Round(rc.y), MathF.Round(rc.width), MathF.Round(rc.height)));
+    }
+
+    [Fact]
+    public void TheLockedFloorsLayerIsMadeOncePerCanvasSizeAndTheOldOneFreed()
+    {
+        var h = Map();
+        h.Frames(3);
+        var gfx = h.Graphics;
+        var first = h.Game.m_map.m_layerLocked.Target;
+        Assert.Equal((1, 1), (gfx.RenderTargetsCreated, gfx.LiveRenderTargets));
+        Assert.Equal((1024, 1820), (first.Width, first.Height));
+
+        h.Backend.Window.Width = 1080;
+        h.Backend.Window.Height = 2400;
+        h.Frames(3);
+        var second = h.Game.m_map.m_layerLocked.Target;
+        Assert.NotSame(first, second);
+        Assert.Equal((1024, 2275), (second.Width, second.Height));
+        Assert.Equal((2, 1), (gfx.RenderTargetsCreated, gfx.LiveRenderTargets));
+
+        // No locked floor on screen: nothing is laid over, and the target waits for the next one.
+        h.Game.m_map.m_offset = 0;
+        for (int f = 0; f < G.FLOOR_COUNT; f++) h.Game.m_save.m_floors[f] = true;
+        Assert.DoesNotContain(h.NextFrame(), d => d.Texture == second.Name);
+        Assert.Equal(2, gfx.RenderTargetsCreated);
     }
 
     [Theory]

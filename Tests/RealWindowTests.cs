@@ -123,6 +123,47 @@ public class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ALayerFadesAsOnePictureWhereItsPiecesOverlap()
+    {
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
+            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
+        });
+        using var window = backend;
+        var g = G.m_game;
+        var red = new KivSprite(new KivLibSprite("test/red", 400, 400, 200, 200));
+        var green = new KivSprite(new KivLibSprite("test/green", 400, 400, 200, 200));
+        red.Set(300, 500);
+        green.Set(500, 700);
+        var layer = new KivLayer(g);
+        hooks.Scene = () =>
+        {
+            g.DrawRect(new Color(0, 0, 1, 1), g.m_rcGame);
+            layer.Begin();
+            g.Draw(red);
+            g.Draw(green);
+            layer.End(0.5f);
+        };
+        while (runner.Step()) { }
+        string shot = Path.Combine(m_root, "layer.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        void Near((int r, int g, int b) want, float cx, float cy)
+        {
+            var p = img.At((int)(cx * 540 / 1024), (int)(cy * 960 / 1820));
+            Assert.True(Math.Abs(p.r - want.r) <= 3 && Math.Abs(p.g - want.g) <= 3 && Math.Abs(p.b - want.b) <= 3,
+                $"canvas ({cx}, {cy}): got ({p.r}, {p.g}, {p.b}), want {want}");
+        }
+        Near((128, 0, 128), 200, 400);     // red alone, half over blue, and the right way up
+        Near((0, 128, 128), 450, 650);     // green over red: green at half, no red under it
+        Near((0, 128, 128), 650, 850);     // green alone
+        Near((0, 0, 255), 800, 300);       // where the layer holds nothing, the blue behind it
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
         GameHarness.NeedDisplay();
