@@ -748,6 +748,14 @@ public sealed class KivGame
         return size.x;
     }
 
+    /// <summary>Notes a text as DrawText would, without drawing it: its picture is kept from an earlier frame.</summary>
+    public void ShowText(string value, float x, float y, float scale, Rec2 box)
+    {
+        var size = m_font.GetTextSize(value, scale);
+        var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        if (!IsOutside(rc)) m_shown.AddText(value, rc, box);
+    }
+
     /// <summary>What the screen is, as the frame's texts name it.</summary>
     public string ScreenName => m_state == G.STATE_APP_LEVEL ? "level" : "map";
 

@@ -43,8 +43,10 @@ public class MapDrawingTests
     public void ALockedFloorIsDrawnWholeIntoALayerThatIsLaidOverTheMapOnceAtOneFifth()
     {
         var h = Map(("levels", "11"), ("stars", "21"));
-        var draws = h.NextFrame();
         var map = h.Game.m_map;
+        // Drawn afresh, as after a resize; a still map lays the kept picture over again.
+        map.m_layerLocked.Free();
+        var draws = h.NextFrame();
         string layer = map.m_layerLocked.Target.Name;
         var canvas = draws.Where(d => d.Target != layer && d.Target != "window").ToList();
         var inLayer = draws.Where(d => d.Target == layer).ToList();
@@ -72,18 +74,69 @@ public class MapDrawingTests
         Assert.Contains(inLayer, d => d.Texture == "Textures/platform/ground" && d.Color.a == 1);
         Assert.DoesNotContain(canvas, d => d.Texture == "Textures/platform/ground" && d.Color.a < 1);
 
-        // The layer starts cleared to nothing and goes over the canvas once, at one fifth, before the
+        // The band of the locked floors, from floor 2's top star to the canvas's bottom, is first cleared
+        // to nothing in the layer; then that band goes over the canvas once, at one fifth, before the
         // header is drawn over the floors.
-        Assert.Contains(h.Graphics.Clears, c => c.target == layer && c.color && c.clear.a == 0);
+        float H = h.Game.m_rcGame.height;
+        var band = new Rec2(0, g1 - 320, 1024, H - (g1 - 320));
+        var erase = inLayer[0];
+        Assert.Equal(("KIV/Erase", 0f), (erase.Shader, erase.Color.a));
         var laid = Assert.Single(draws, d => d.Texture == layer);
         Assert.Equal(("KIV/OpacityTexture32", 0.2f), (laid.Shader, laid.Color.a));
         Assert.NotEqual(layer, laid.Target);
         int at = draws.IndexOf(laid);
         Assert.True(draws.FindLastIndex(d => d.Target == layer) < at);
         Assert.True(draws.FindIndex(d => d.Shader == "KIV/Brush") > at);
-        // Over the whole canvas: the layer is the canvas's size.
-        var rc = Assert.Single(new List<DrawRecord> { laid }.Sprites()).Rc;
-        Assert.Equal((0f, 0f, 1024f, h.Game.m_rcGame.height), (MathF.Round(rc.x), MathF.Round(rc.y), MathF.Round(rc.width), MathF.Round(rc.height)));
+        float r = h.Game.m_windowRatio;
+        foreach (var d in new[] { erase, laid })
+        {
+            var (a, b) = (d.World(0), d.World(2));
+            float x0 = (a.X / r + 1) * 512, x1 = (b.X / r + 1) * 512, y0 = (1 - a.Y) * H / 2, y1 = (1 - b.Y) * H / 2;
+            Assert.Equal((band.x, band.y, band.Right(), band.Bottom()), (MathF.Round(x0), MathF.Round(y0), MathF.Round(x1), MathF.Round(y1)));
+        }
+        // The quad laid over samples the same band of the layer, which is the canvas's size.
+        Assert.Equal((1024, (int)H), (map.m_layerLocked.Target.Width, map.m_layerLocked.Target.Height));
+        Assert.Equal(1 - band.y / H, laid.Uvs.Max(uv => uv.Y), 3);
+        Assert.Equal(0, laid.Uvs.Min(uv => uv.Y), 3);
+    }
+
+    [Fact]
+    public void AStillMapLaysTheKeptLayerOverAgainAndDrawsItAnewWhenTheLockedFloorsChange()
+    {
+        var h = Map(("levels", "11"));
+        var map = h.Game.m_map;
+        h.Frames(2);
+        string layer = map.m_layerLocked.Target.Name;
+        (int into, int laid, int clears, List<string> texts, int targets) Frame()
+        {
+            var draws = h.NextFrame();
+            var shown = h.Game.m_shown.m_items;
+            return (draws.Count(d => d.Target == layer), draws.Count(d => d.Texture == layer), draws.Count(d => d.Target == layer && d.Shader == "KIV/Erase"),
+                shown.Where(i => i.m_target == null).Select(i => i.m_text).ToList(), shown.Count(i => i.m_target != null && i.m_target.StartsWith("level-", StringComparison.Ordinal)));
+        }
+
+        // Standing still: nothing is drawn into the layer, it is laid over once, and the frame still
+        // shows the locked floors' numbers and doors.
+        var still = Frame();
+        Assert.Equal((0, 1, 0), (still.into, still.laid, still.clears));
+        Assert.Contains("2", still.texts);
+        Assert.Contains("5", still.texts);
+        Assert.True(still.targets >= 6);
+
+        // A drag moves the floors, a star taken on a locked floor's level (a damaged save, say) changes
+        // what it shows: each draws the layer anew, once.
+        foreach (Action change in new Action[] { () => map.m_offset = 40, () => h.Game.m_save.m_stars[4] = 2 })
+        {
+            change();
+            var moved = Frame();
+            Assert.True(moved.into > 0);
+            Assert.Equal((1, 1), (moved.laid, moved.clears));
+            Assert.Contains("5", moved.texts);
+            var again = Frame();
+            Assert.Equal((0, 1), (again.into, again.laid));
+            Assert.Equal(moved.texts, again.texts);
+            Assert.Equal(moved.targets, again.targets);
+        }
     }
 
     [Fact]

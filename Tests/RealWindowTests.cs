@@ -137,13 +137,17 @@ public class RealWindowTests : IDisposable
         var green = new KivSprite(new KivLibSprite("test/green", 400, 400, 200, 200));
         red.Set(300, 500);
         green.Set(500, 700);
+        var outside = new KivSprite(new KivLibSprite("test/red", 400, 200, 200, 100));
+        outside.Set(500, 1400);
         var layer = new KivLayer(g);
         hooks.Scene = () =>
         {
             g.DrawRect(new Color(0, 0, 1, 1), g.m_rcGame);
-            layer.Begin();
+            layer.Begin(new Rec2(0, 200, 1024, 1000));
             g.Draw(red);
             g.Draw(green);
+            // Past the band the layer was opened for: not laid over.
+            g.Draw(outside);
             layer.End(0.5f);
         };
         while (runner.Step()) { }
@@ -160,6 +164,7 @@ public class RealWindowTests : IDisposable
         Near((0, 128, 128), 450, 650);     // green over red: green at half, no red under it
         Near((0, 128, 128), 650, 850);     // green alone
         Near((0, 0, 255), 800, 300);       // where the layer holds nothing, the blue behind it
+        Near((0, 0, 255), 500, 1400);      // past its band
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
