@@ -112,7 +112,32 @@ public class KivHud
         float u = m_scale;
         m_rcTitle = new Rec2(x, y, WIDTH * u, ROW * u);
         m_rcRun = new Rec2(x, y + (ROW + ROW_GAP) * u, WIDTH * u, ROW * u);
+
+        // The title's halves, left and right of the plate's middle.
+        var t = m_rcTitle;
+        float end = KivPlate.EndWidth(t.height), half = t.width / 2 - TITLE_GAP * u / 2 - end;
+        m_rcFloorBox = new Rec2(t.x + end, t.y, half, t.height);
+        m_rcLevelBox = new Rec2(t.CenterX() + TITLE_GAP * u / 2, t.y, half, t.height);
+
+        // The run from left to right: the puzzle, the stars, the lives, the diamonds.
+        var r = m_rcRun;
+        float cx = r.x + PAD * u, h = r.height;
+        m_rcPuzzleBox = new Rec2(cx, r.y, PUZZLE_WIDTH * u, h);
+        cx += (PUZZLE_WIDTH + 8) * u;
+        for (int i = 0; i < m_starX.Length; i++, cx += SLOT * u) m_starX[i] = cx + SLOT * u / 2;
+        cx += 12 * u;
+        m_lifeX = cx + ICON * u / 2;
+        cx += (ICON + 4) * u;
+        m_rcLivesBox = new Rec2(cx, r.y, LIVES_WIDTH * u, h);
+        cx += (LIVES_WIDTH + 8) * u;
+        m_diamondX = cx + ICON * u / 2;
+        cx += (ICON + 4) * u;
+        m_rcDiamondsBox = new Rec2(cx, r.y, DIAMONDS_WIDTH * u, h);
     }
+
+    Rec2 m_rcFloorBox, m_rcLevelBox, m_rcPuzzleBox, m_rcLivesBox, m_rcDiamondsBox;
+    readonly float[] m_starX = new float[G.STAR_COUNTPERLEVEL];
+    float m_lifeX, m_diamondX;
 
     // ---- Drawing ---------------------------------------------------------------------------------
 
@@ -136,35 +161,26 @@ public class KivHud
         m_game.m_drawToWindow = false;
     }
 
+    // Plates, then pictures, then words: draws of one kind in a row go to the device together.
     void Draw()
     {
         var g = m_game;
         float u = m_scale;
         FollowTitle();
         FollowPuzzle();
+        m_plate.Draw(m_rcTitle);
+        m_plate.Draw(m_rcRun);
 
-        // The level: floor and level to the left and right of the plate's middle.
-        var t = m_rcTitle;
-        m_plate.Draw(t);
-        float end = KivPlate.EndWidth(t.height), half = t.width / 2 - TITLE_GAP * u / 2 - end;
-        TextRight(m_titleFloor, new Rec2(t.x + end, t.y, half, t.height), TITLE_SCALE * u);
-        TextLeft(m_titleLevelText, new Rec2(t.CenterX() + TITLE_GAP * u / 2, t.y, half, t.height), TITLE_SCALE * u);
+        float cy = m_rcRun.CenterY();
+        for (int i = 0; i < m_starX.Length; i++) DrawStar(i, m_starX[i], cy);
+        Icon(m_spriteLife, m_lifeX, cy, ICON * u);
+        Icon(m_spriteDiamond, m_diamondX, cy, ICON * u);
 
-        // The run: the puzzle, the stars, the lives, the diamonds.
-        var r = m_rcRun;
-        m_plate.Draw(r);
-        float x = r.x + PAD * u, cy = r.CenterY(), h = r.height;
-        TextLeft(m_puzzleText, new Rec2(x, r.y, PUZZLE_WIDTH * u, h), TEXT_SCALE * u);
-        x += PUZZLE_WIDTH * u + 8 * u;
-        for (int i = 0; i < m_starShown.Length; i++, x += SLOT * u) DrawStar(i, x + SLOT * u / 2, cy);
-        x += 12 * u;
-        Icon(m_spriteLife, x + ICON * u / 2, cy, ICON * u);
-        x += ICON * u + 4 * u;
-        TextLeft(m_textLives.Get(G.Clamp(g.m_save.m_lives, 0, SHOWN_MAX)), new Rec2(x, r.y, LIVES_WIDTH * u, h), TEXT_SCALE * u);
-        x += LIVES_WIDTH * u + 8 * u;
-        Icon(m_spriteDiamond, x + ICON * u / 2, cy, ICON * u);
-        x += ICON * u + 4 * u;
-        TextLeft(m_textDiamonds.Get(G.Clamp(g.m_save.m_diamonds, 0, SHOWN_MAX)), new Rec2(x, r.y, DIAMONDS_WIDTH * u, h), TEXT_SCALE * u);
+        TextRight(m_titleFloor, m_rcFloorBox, TITLE_SCALE * u);
+        TextLeft(m_titleLevelText, m_rcLevelBox, TITLE_SCALE * u);
+        TextLeft(m_puzzleText, m_rcPuzzleBox, TEXT_SCALE * u);
+        TextLeft(m_textLives.Get(G.Clamp(g.m_save.m_lives, 0, SHOWN_MAX)), m_rcLivesBox, TEXT_SCALE * u);
+        TextLeft(m_textDiamonds.Get(G.Clamp(g.m_save.m_diamonds, 0, SHOWN_MAX)), m_rcDiamondsBox, TEXT_SCALE * u);
     }
 
     /// <summary>The slot filled or empty; a star just taken swells and settles.</summary>
@@ -204,18 +220,18 @@ public class KivHud
     void DrawLegend()
     {
         float u = m_scale;
-        var a = m_rcLegend;
+        for (int i = 0; i < KEYS.Length; i++) m_plate.Draw(KeyPlate(i));
         for (int i = 0; i < KEYS.Length; i++)
         {
-            float y = a.y + i * LINE * u;
-            var key = new Rec2(a.x, y, KEY_WIDTH * u, KEY_HEIGHT * u);
-            m_plate.Draw(key);
+            var key = KeyPlate(i);
             float end = KivPlate.EndWidth(key.height);
             var inner = new Rec2(key.x + end, key.y, key.width - 2 * end, key.height);
             m_game.DrawText(KEYS[i].key, inner.CenterX(), inner.CenterY(), KEY_SCALE * u, -1, null, 1, inner);
-            TextLeft(KEYS[i].action, new Rec2(key.Right() + KEY_GAP * u, y, ACTION_WIDTH * u, key.height), ACTION_SCALE * u);
+            TextLeft(KEYS[i].action, new Rec2(key.Right() + KEY_GAP * u, key.y, ACTION_WIDTH * u, key.height), ACTION_SCALE * u);
         }
     }
+
+    Rec2 KeyPlate(int i) => new(m_rcLegend.x, m_rcLegend.y + i * LINE * m_scale, KEY_WIDTH * m_scale, KEY_HEIGHT * m_scale);
 
     void Icon(KivSprite sprite, float x, float y, float size)
     {
