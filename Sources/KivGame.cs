@@ -22,6 +22,20 @@ public sealed class KivGame
     public Rec2 m_rcGame;
     public float m_scaleClientToGame;
     public IRenderTarget m_rt;
+    /// <summary>The whole window in canvas units: the canvas and the bars of a wider window beside it.</summary>
+    public Rec2 m_rcWindow;
+
+    /// <summary>
+    /// While set, drawing goes straight into the window in the canvas's own units, carried on past its
+    /// edges into the bars: the wall there and whatever the bars hold.
+    /// </summary>
+    public bool m_drawToWindow;
+    /// <summary>Drawing space of the canvas to the window's, as the frame is laid over its middle.</summary>
+    public Matrix4x4 m_canvasToWindow = Matrix4x4.Identity;
+    /// <summary>What the bars are drawn through: the canvas's place in the window, enlarged with the picture during a zoom.</summary>
+    public Matrix4x4 m_barMatrix = Matrix4x4.Identity;
+    /// <summary>The picture a zoom enlarged, kept for the bars of a wider window until the frame is shown.</summary>
+    IRenderTarget m_zoomed;
 
     public Color m_colorClear;
     public Color m_colorBright;
@@ -494,6 +508,12 @@ public sealed class KivGame
         m_scaleClientToGame = 1024 / m_rcClient.width;
         float k = m_scaleClientToGame;
         m_rcSafe = new Rec2(rcSafe.x * k, rcSafe.y * k, rcSafe.width * k, rcSafe.height * k);
+        // Across in the canvas's units; down in the units the canvas is stretched to the client's height by,
+        // which the whole pixels of the client's width make a hair smaller than across.
+        float ky = m_rcGame.height / m_rcClient.height;
+        m_rcWindow = new Rec2(-m_rcClient.x * k, -m_rcClient.y * ky, width * k, height * ky);
+        m_canvasToWindow = ScreenFromCanvas(m_rcClient);
+        m_barMatrix = m_canvasToWindow;
 
         m_wall?.UpdateResolution();
         m_map?.UpdateResolution();
@@ -516,6 +536,25 @@ public sealed class KivGame
         var s = Matrix4x4.CreateScale(2 * r * rc.width / ww, 2 * rc.height / wh, 1);
         var t = Matrix4x4.CreateTranslation(r * (2 * cx / ww - 1), -(2 * cy / wh - 1), 0);
         m_matrix = s * t;
+    }
+
+    /// <summary>
+    /// Drawing space of the canvas to the window's, with the canvas covering rc (window pixels from the
+    /// top-left): x in [-r, r] and y in [-1, 1] land on rc's edges.
+    /// </summary>
+    Matrix4x4 ScreenFromCanvas(Rec2 rc)
+    {
+        float r = m_windowRatio, ww = m_windowWidth, wh = m_windowHeight;
+        return Matrix4x4.CreateScale(rc.width / ww, rc.height / wh, 1)
+            * Matrix4x4.CreateTranslation(r * ((2 * rc.x + rc.width) / ww - 1), 1 - (2 * rc.y + rc.height) / wh, 0);
+    }
+
+    /// <summary>Drawing space of the canvas to itself with the whole canvas moved onto rc (canvas units), as a zoom draws it.</summary>
+    public Matrix4x4 CanvasOnto(Rec2 rc)
+    {
+        float r = m_windowRatio, w = m_rcGame.width, h = m_rcGame.height;
+        float cx = rc.x + rc.width * 0.5f, cy = rc.y + rc.height * 0.5f;
+        return Matrix4x4.CreateScale(rc.width / w, rc.height / h, 1) * Matrix4x4.CreateTranslation(r * (2 * cx / w - 1), 1 - 2 * cy / h, 0);
     }
 
     public void UpdateMatrix(Rec2 rc, float angle)
@@ -549,7 +588,7 @@ public sealed class KivGame
                 G.MESH_FRAME => m_meshFrame.m_mesh,
                 _ => null,
             };
-            if (m != null) gfx.DrawMeshNow(m, m_matrix);
+            if (m != null) gfx.DrawMeshNow(m, m_drawToWindow ? m_matrix * m_barMatrix : m_matrix);
         }
         if (opacity != 1) material.Color = Color.White;
     }
@@ -558,7 +597,20 @@ public sealed class KivGame
     {
         var frame = G.SetRT(m_rt);
         // A window wider than the canvas shows the tower's wall going on beside it.
-        if (m_wall != null) m_wall.DrawBars(m_state == G.STATE_APP_LEVEL ? m_level.m_spriteBack.m_rc.y : m_map.m_spriteBack.m_rc.y);
+        if (m_wall != null && m_rcClient.x > 0)
+        {
+            bool level = m_state == G.STATE_APP_LEVEL;
+            m_wall.DrawBars(level ? m_level.m_spriteBack.m_rc.y : m_map.m_spriteBack.m_rc.y);
+            if (m_zoomed != null) DrawZoomedIntoBars();
+            if (level) m_level.m_hud.DrawInBars();
+            m_wall.DrawBarWashes();
+        }
+        if (m_zoomed != null)
+        {
+            G.ReleaseRT(m_zoomed);
+            m_zoomed = null;
+            m_barMatrix = m_canvasToWindow;
+        }
         UpdateScreenMatrix(m_rcClient);
         m_materialTexture24.MainTexture = frame;
         DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
@@ -568,6 +620,11 @@ public sealed class KivGame
 
     public void Erase(Color color) => DrawRect(color, m_rcGame, 1);
 
+    /// <summary>
+    /// Enlarges the picture drawn so far onto rc (canvas units). In a window wider than the canvas the bars
+    /// take the same enlargement, and the picture goes on over them where it now reaches past the canvas,
+    /// so the wall's bricks meet the canvas's at one size.
+    /// </summary>
     public void Zoom(Rec2 rc)
     {
         var previous = G.SetRT(G.CreateRT());
@@ -575,11 +632,34 @@ public sealed class KivGame
         m_materialTexture24.MainTexture = previous;
         DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
         m_materialTexture24.MainTexture = null;
-        G.ReleaseRT(previous);
+        if (m_rcClient.x <= 0)
+        {
+            G.ReleaseRT(previous);
+            return;
+        }
+        // A frame drawn twice without being shown keeps only its last zoom.
+        G.ReleaseRT(m_zoomed);
+        m_zoomed = previous;
+        m_barMatrix = CanvasOnto(rc) * m_canvasToWindow;
     }
 
-    public bool IsOutside(Rec2 rc) =>
-        rc.x > m_rcGame.width || rc.y > m_rcGame.height + 64 || rc.x + rc.width < 0 || rc.y + rc.height < 0;
+    /// <summary>The picture before its zoom, enlarged into the window as the canvas's copy of it is.</summary>
+    void DrawZoomedIntoBars()
+    {
+        UpdateMatrix(m_rcGame, 0);
+        m_materialTexture24.MainTexture = m_zoomed;
+        m_drawToWindow = true;
+        DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
+        m_drawToWindow = false;
+        m_materialTexture24.MainTexture = null;
+    }
+
+    /// <summary>Whether nothing of rc can show: off the canvas, or off the window while drawing into it.</summary>
+    public bool IsOutside(Rec2 rc)
+    {
+        var area = m_drawToWindow ? m_rcWindow : m_rcGame;
+        return rc.x > area.Right() || rc.y > area.Bottom() + 64 || rc.x + rc.width < area.x || rc.y + rc.height < area.y;
+    }
 
     // ---- Drawing calls ---------------------------------------------------------------------------
 
@@ -688,6 +768,14 @@ public sealed class KivGame
         m_font.Draw(value, rc.x, rc.y, color ?? Color.White, scale, fx, opacity);
         m_shown.AddText(value, rc, box ?? rc);
         return size.x;
+    }
+
+    /// <summary>Notes a text as DrawText would, without drawing it: its picture is kept from an earlier frame.</summary>
+    public void ShowText(string value, float x, float y, float scale, Rec2 box)
+    {
+        var size = m_font.GetTextSize(value, scale);
+        var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        if (!IsOutside(rc)) m_shown.AddText(value, rc, box);
     }
 
     /// <summary>What the screen is, as the frame's texts name it.</summary>

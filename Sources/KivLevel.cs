@@ -127,6 +127,7 @@ public class KivLevel
     public float m_zoomPos;
     public float m_timeSuccess;
 
+    public KivHud m_hud;
     public KivHint m_hint = new();
     /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
     public KivFailure m_failure = new();
@@ -183,6 +184,7 @@ public class KivLevel
         m_spriteMonsterDir = new KivSprite(g.m_lib_monster_dir, 1);
         m_spriteHint = new KivSprite(g.m_lib_game_hint, 1);
         m_spriteChest2.Flip(true);
+        m_hud = new KivHud(this);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -905,9 +907,7 @@ public class KivLevel
             m_game.ShowMessage(HINT_NO_WAY);
             return;
         }
-        int level = m_humanLevel - 1;
-        bool free = level / G.FLOORLEVEL_COUNT == 0;
-        if (!m_game.m_save.PayHint(level, free))
+        if (!m_game.m_save.PayHint(m_humanLevel - 1, IsHintFree()))
         {
             m_game.ShowMessage(HINT_NO_DIAMOND);
             return;
@@ -915,6 +915,9 @@ public class KivLevel
         m_hintChoice = choice;
         m_timeHint = m_time;
     }
+
+    /// <summary>Hints cost nothing on the first floor; the daily levels count on past the tower's last.</summary>
+    public bool IsHintFree() => (m_humanLevel - 1) / G.FLOORLEVEL_COUNT == 0;
 
     static readonly Color s_hintGlow = new(1, 0.86f, 0.3f, 1);
 
@@ -941,6 +944,7 @@ public class KivLevel
         m_spriteHint.Center(m_rcHint);
         m_spriteChoiceA.SetY(G.CHOICE_Y);
         m_spriteChoiceB.SetY(G.CHOICE_Y);
+        m_hud.UpdateResolution();
     }
 
     // A ground strip reaches 64 above and below its row's line.
@@ -1271,6 +1275,7 @@ public class KivLevel
         g.Draw(m_spriteSetting);
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
+        m_hud.DrawOnCanvas();
         DrawHintGlow();
         g.m_firstSteps.DrawPointers(this);
         g.Draw(m_spriteChoiceA, 0);

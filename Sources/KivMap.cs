@@ -74,6 +74,9 @@ public class KivMap
     readonly KivNumberText m_textDiamonds = new();
     readonly KivNumberText m_textPercent = new();
 
+    /// <summary>Where the locked floors are drawn before they are laid over the map, faded.</summary>
+    public readonly KivLayer m_layerLocked;
+
     public KivMap()
     {
         m_colorBack = Rgb(55, 54, 53);
@@ -82,6 +85,7 @@ public class KivMap
         m_colorHead3 = Rgb(56, 45, 35);
         m_game = G.m_game;
         m_save = m_game.m_save;
+        m_layerLocked = new KivLayer(m_game);
         var g = m_game;
         m_spriteBack = new KivSprite(g.m_lib_platform_back, 1);
         m_spriteGround = new KivSprite(g.m_lib_platform_ground, 1);
@@ -122,6 +126,8 @@ public class KivMap
 
     public void UpdateResolution()
     {
+        // The layer of the locked floors is made again at the canvas's new size when next drawn.
+        m_layerLocked.Free();
         var safe = m_game.m_rcSafe;
         m_rcHeader.height = safe.y + G.MAP_HEIGHT;
         m_spriteBack.Set(0, safe.y + G.MAP_HEIGHT);
@@ -270,37 +276,32 @@ public class KivMap
         ground.SetGroundUV(7, 3);
         ground.UpdateNow();
 
-        float canvasBottom = game.m_rcGame.height + 64;
+        bool locked = false;
+        float lockedTop = 0, lockedBottom = 0;
         for (int f = 0; f < G.FLOOR_COUNT; f++)
         {
-            float g = GetGroundY(f);
-            // From the third star (320 above the ground line) to the bottom of the ground strip.
-            if (g + 128 < 0 || g - 320 > canvasBottom) continue;
-            bool floorLocked = m_save.IsFloorLocked(f);
-            float opacity = floorLocked ? LOCKED_OPACITY : 1;
-            game.DrawGround(m_spriteGround, g, opacity);
-            for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
+            if (!IsFloorOnScreen(f)) continue;
+            if (!m_save.IsFloorLocked(f))
             {
-                int l = f * G.FLOORLEVEL_COUNT + s;
-                var r = m_rcLevels[l];
-                // The sign is drawn with each slot, so on a locked floor it shows denser than the rest.
-                m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
-                game.DrawBlend(m_spriteFloor, -1, opacity);
-                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, opacity, m_spriteFloor.m_rc);
-
-                bool playable = !floorLocked && IsLevelPlayable(l);
-                var slot = playable ? m_spriteUnlocked : m_spriteLocked;
-                slot.Center(r);
-                game.DrawBlend(slot, -1, opacity);
-                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, opacity, r);
-                if (!game.IsOutside(r)) game.m_shown.AddTarget(KivShown.LevelName(l), r, playable && !game.HasPopup());
-
-                int stars = m_save.m_stars[l];
-                float cx = r.CenterX();
-                DrawStar(cx, g - 288, stars > 2, opacity);
-                DrawStar(cx - 32, g - 224, stars > 0, opacity);
-                DrawStar(cx + 32, g - 224, stars > 1, opacity);
+                DrawFloor(f, false);
+                continue;
             }
+            float g = GetGroundY(f);
+            if (!locked) lockedTop = g - FLOOR_ABOVE;
+            lockedBottom = g + FLOOR_BELOW;
+            locked = true;
+        }
+        // Locked floors go whole into one layer that is faded as one: no wall through their doors, no
+        // dark blots where a star lies over its shadow. No floor overlaps another, so they may come last.
+        if (locked)
+        {
+            // The map stands still most of the time: the layer is drawn again only when it would change.
+            bool draw = !IsLockedLayerKept();
+            if (draw) m_layerLocked.Begin(new Rec2(0, lockedTop, G.DEFAULT_WIDTH, lockedBottom - lockedTop));
+            for (int f = 0; f < G.FLOOR_COUNT; f++)
+                if (IsFloorOnScreen(f) && m_save.IsFloorLocked(f)) DrawFloor(f, true, draw);
+            if (draw) m_layerLocked.End(LOCKED_OPACITY);
+            else m_layerLocked.Show(LOCKED_OPACITY);
         }
 
         if (m_floorToUnlock >= 0)
@@ -346,6 +347,80 @@ public class KivMap
         DrawDaily();
         game.Draw(m_spriteSetting);
         game.m_shown.AddTarget("setting", m_rcSetting, !game.HasPopup());
+    }
+
+    // A floor reaches from its third star, 320 above the ground line, to the bottom of its ground strip.
+    const float FLOOR_ABOVE = 320, FLOOR_BELOW = 128;
+
+    bool IsFloorOnScreen(int floor)
+    {
+        float g = GetGroundY(floor);
+        return g + FLOOR_BELOW >= 0 && g - FLOOR_ABOVE <= m_game.m_rcGame.height + 64;
+    }
+
+    /// <summary>
+    /// A floor's ground, sign, doors and stars, all at full strength; without draw only its texts and
+    /// doors are noted for the frame, their picture being kept in the locked floors' layer.
+    /// </summary>
+    void DrawFloor(int f, bool floorLocked, bool draw = true)
+    {
+        var game = m_game;
+        float g = GetGroundY(f);
+        if (draw) game.DrawGround(m_spriteGround, g, 1);
+        for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
+        {
+            int l = f * G.FLOORLEVEL_COUNT + s;
+            var r = m_rcLevels[l];
+            // The sign is drawn with each slot.
+            m_spriteFloor.Set(148 + r.width / 2, r.y + 4 + r.height / 2);
+            bool playable = !floorLocked && IsLevelPlayable(l);
+            if (draw)
+            {
+                game.DrawBlend(m_spriteFloor, -1, 1);
+                game.DrawText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, -1, null, 1, m_spriteFloor.m_rc);
+                var slot = playable ? m_spriteUnlocked : m_spriteLocked;
+                slot.Center(r);
+                game.DrawBlend(slot, -1, 1);
+                game.DrawText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, -1, null, 1, r);
+            }
+            else
+            {
+                game.ShowText(s_numbers[f + 1], SIGN_X, g - 139, LEVEL_TEXT_SCALE, m_spriteFloor.m_rc);
+                game.ShowText(s_numbers[l + 1], r.CenterX(), r.CenterY(), LEVEL_TEXT_SCALE, r);
+            }
+            if (!game.IsOutside(r)) game.m_shown.AddTarget(KivShown.LevelName(l), r, playable && !game.HasPopup());
+            if (!draw) continue;
+
+            int stars = m_save.m_stars[l];
+            float cx = r.CenterX();
+            DrawStar(cx, g - 288, stars > 2);
+            DrawStar(cx - 32, g - 224, stars > 0);
+            DrawStar(cx + 32, g - 224, stars > 1);
+        }
+    }
+
+    // What the locked floors' layer was last drawn from: where the floors stood, and for each floor
+    // whether it was shown locked and with which stars.
+    float m_layerGround = float.NaN;
+    readonly int[] m_layerFloors = new int[G.FLOOR_COUNT];
+
+    /// <summary>Whether the layer holds the locked floors as they would be drawn now; notes them for next time.</summary>
+    bool IsLockedLayerKept()
+    {
+        bool same = m_layerLocked.HasPicture && GetGroundY(0) == m_layerGround;
+        m_layerGround = GetGroundY(0);
+        for (int f = 0; f < G.FLOOR_COUNT; f++)
+        {
+            int state = 0;
+            if (IsFloorOnScreen(f) && m_save.IsFloorLocked(f))
+            {
+                int l = f * G.FLOORLEVEL_COUNT;
+                state = 1 | m_save.m_stars[l] << 1 | m_save.m_stars[l + 1] << 3 | m_save.m_stars[l + 2] << 5;
+            }
+            if (state != m_layerFloors[f]) same = false;
+            m_layerFloors[f] = state;
+        }
+        return same;
     }
 
     // ---- The daily tower's door ------------------------------------------------------------------

@@ -76,11 +76,13 @@ public class KivWall
     {
         var g = m_game;
         if (!toWindow && g.IsOutside(rc)) return;
-        SetMatrix(rc, toWindow);
+        g.UpdateMatrix(rc, 0);
         material.MainTexture = m_texture;
         var shared = g.m_meshGround;
         g.m_meshGround = mesh;
+        g.m_drawToWindow = toWindow;
         g.DrawPasses(material, opacity, G.MESH_GROUND, false);
+        g.m_drawToWindow = false;
         g.m_meshGround = shared;
     }
 
@@ -245,19 +247,6 @@ public class KivWall
     void DrawShadePiece(Rec2 rc, bool towardsLeft, float opacity, bool toWindow) =>
         DrawMesh(towardsLeft ? m_quadShadeLeft : m_quadShadeRight, rc, m_game.m_materialOpacityTexture32, opacity, toWindow);
 
-    /// <summary>The game's matrix for a canvas rectangle, drawn into the canvas or straight into the window beside it.</summary>
-    void SetMatrix(Rec2 rc, bool toWindow)
-    {
-        var g = m_game;
-        if (!toWindow)
-        {
-            g.UpdateMatrix(rc, 0);
-            return;
-        }
-        float k = g.m_scaleClientToGame;
-        g.UpdateScreenMatrix(new Rec2(g.m_rcClient.x + rc.x / k, g.m_rcClient.y + rc.y / k, rc.width / k, rc.height / k));
-    }
-
     /// <summary>
     /// The wall of the canvas under the picture of its top: bricks from the picture's bottom down, then
     /// the shade over the whole height.
@@ -272,32 +261,37 @@ public class KivWall
 
     /// <summary>
     /// The bars of a window wider than the canvas, drawn into the window before the canvas goes over its
-    /// middle: the wall of the screen shown, its shade, and the wash of every open popup, so the bars
-    /// dim with the canvas.
+    /// middle: the wall of the screen shown and its shade, through the game's bar matrix, so that a zoom
+    /// enlarges them with the picture.
     /// </summary>
     public void DrawBars(float pictureTop)
     {
         var g = m_game;
         if (g.m_rcClient.x <= 0) return;
-        var (left, right) = WindowEdges();
-        // The client's width is whole pixels, so the window's height in canvas units is a little over the canvas's.
-        float height = g.m_windowHeight * g.m_scaleClientToGame;
-        var all = new Rec2(left, 0, right - left, height);
+        var all = g.m_rcWindow;
         DrawBricks(all, pictureTop, true);
-        DrawShade(0, height, true);
+        DrawShade(0, all.height, true);
+    }
+
+    /// <summary>The wash of every open popup over the bars, last, so the bars dim with the canvas.</summary>
+    public void DrawBarWashes()
+    {
+        var g = m_game;
+        if (g.m_rcClient.x <= 0) return;
         for (int i = 0; i < g.m_popups.Count; i++)
         {
-            DrawWash(g.m_colorBright, all);
-            DrawWash(g.m_colorDark, all);
+            DrawWash(g.m_colorBright);
+            DrawWash(g.m_colorDark);
         }
     }
 
-    void DrawWash(Color color, Rec2 rc)
+    // Straight over the window, whatever the bar matrix enlarges.
+    void DrawWash(Color color)
     {
         var g = m_game;
         float a = color.a;
         g.m_materialBrush.Color = new Color(color.r * a, color.g * a, color.b * a, a);
-        SetMatrix(rc, true);
+        g.UpdateScreenMatrix(new Rec2(0, 0, g.m_windowWidth, g.m_windowHeight));
         g.DrawPasses(g.m_materialBrush, 1, G.MESH_STD, false);
     }
 }

@@ -8,14 +8,14 @@ namespace Kiv.Tests;
 [Collection("game")]
 public class FrameCostTests
 {
-    // The level's own screen shows no text while the hero walks; its pause popup does, and so do level 1's
-    // first steps and the cards before a level.
+    // The level shows its HUD's texts while it plays (in the bars of a wide window), the popups their words,
+    // and so do level 1's first steps and the cards before a level; the zoom on a lost level shows none.
     public static TheoryData<string, bool> Screens => new()
     {
-        { "map", true }, { "level", false }, { "pause", true }, { "settings", true }, { "life shop", true },
+        { "map", true }, { "level", true }, { "pause", true }, { "settings", true }, { "life shop", true },
         { "message", true }, { "bench", true }, { "first steps", true }, { "card", true },
         { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
-        { "map focus", true }, { "popup focus", true },
+        { "map focus", true }, { "popup focus", true }, { "wide level", true }, { "wide zoom", false },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -24,8 +24,22 @@ public class FrameCostTests
         var g = h.Game;
         switch (screen)
         {
+            case "wide zoom":
+                // Level 10 lost at its second ladder, held halfway through the zoom on the culprit.
+                g.LoadLevel(9);
+                h.Frames(30);
+                g.m_level.Move(g.m_level.m_row.m_choiceB);
+                h.FramesUntil(() => g.m_level.IsInputReady() || g.m_level.IsFail());
+                if (!g.m_level.IsFail()) g.m_level.Move(g.m_level.m_row.m_choiceB);
+                h.FramesUntil(() => g.m_level.IsFail());
+                return () =>
+                {
+                    g.m_level.m_timeState = g.m_level.m_time - 0.6f;
+                    h.Frame();
+                };
             case "level":
             case "pause":
+            case "wide level":
                 g.LoadLevel(33);
                 h.Frames(30);
                 if (screen == "pause") g.ShowResult(G.RESULT_PAUSE);
@@ -82,7 +96,7 @@ public class FrameCostTests
     [MemberData(nameof(Screens))]
     public void AFrameAllocatesNothingAndMakesNoBuffer(string screen, bool text)
     {
-        var h = new GameHarness();
+        var h = screen.StartsWith("wide", StringComparison.Ordinal) ? new GameHarness(1920, 1080) : new GameHarness();
         h.Frames(2);
         var frame = Open(h, screen);
         for (int i = 0; i < 30; i++) frame();

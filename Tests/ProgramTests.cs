@@ -197,10 +197,9 @@ public class ProgramTests : IDisposable
     [Fact]
     public void TheScriptedFirstLevelOfCiStillWinsWithEveryStarFromAFreshProgress()
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Kiv.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("no Kiv.slnx above the tests");
+        // Copied beside the tests, so that the test runs from a copy of them too.
         var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "2000",
-            "--script", Path.Combine(root, ".ci", "play-level1.txt"), "--prefs", Prefs);
+            "--script", Path.Combine(AppContext.BaseDirectory, "play-level1.txt"), "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
         var save = G.m_game.m_save;

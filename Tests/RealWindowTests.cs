@@ -27,13 +27,13 @@ public class RealWindowTests : IDisposable
     }
 
     /// <summary>Opens the window with the scene hooks over the game's assets, with test files written by addFiles laid over them.</summary>
-    (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null)
+    (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null, int width = 540, int height = 960)
     {
         GameHarness.NeedDisplay();
         Directory.CreateDirectory(m_root);
         addFiles?.Invoke(m_root);
         var err = new StringWriter();
-        var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var backend = new RaylibBackend(width, height, GameHarness.FindAssets(), err, false);
         backend.Assets.Overlay(m_root);
         var hooks = new SceneHooks();
         var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = frames, Out = TextWriter.Null, Err = err });
@@ -134,6 +134,93 @@ public class RealWindowTests : IDisposable
         Assert.False(Directory.Exists(gone));
         // The frame is still there for a path that can take it.
         Assert.True(backend.SaveScreenshot(Path.Combine(m_root, "x.png"), out why), why);
+    }
+
+    [WindowFact]
+    public void ALayerFadesAsOnePictureWhereItsPiecesOverlap()
+    {
+        var (backend, hooks, runner, err) = Open(4, root =>
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
+            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
+        });
+        using var window = backend;
+        var g = G.m_game;
+        var red = new KivSprite(new KivLibSprite("test/red", 400, 400, 200, 200));
+        var green = new KivSprite(new KivLibSprite("test/green", 400, 400, 200, 200));
+        red.Set(300, 500);
+        green.Set(500, 700);
+        var outside = new KivSprite(new KivLibSprite("test/red", 400, 200, 200, 100));
+        outside.Set(500, 1400);
+        var layer = new KivLayer(g);
+        hooks.Scene = () =>
+        {
+            g.DrawRect(new Color(0, 0, 1, 1), g.m_rcGame);
+            layer.Begin(new Rec2(0, 200, 1024, 1000));
+            g.Draw(red);
+            g.Draw(green);
+            // Past the band the layer was opened for: not laid over.
+            g.Draw(outside);
+            layer.End(0.5f);
+        };
+        while (runner.Step()) { }
+        string shot = Path.Combine(m_root, "layer.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        void Near((int r, int g, int b) want, float cx, float cy)
+        {
+            var p = img.At((int)(cx * 540 / 1024), (int)(cy * 960 / 1820));
+            Assert.True(Math.Abs(p.r - want.r) <= 3 && Math.Abs(p.g - want.g) <= 3 && Math.Abs(p.b - want.b) <= 3,
+                $"canvas ({cx}, {cy}): got ({p.r}, {p.g}, {p.b}), want {want}");
+        }
+        Near((128, 0, 128), 200, 400);     // red alone, half over blue, and the right way up
+        Near((0, 128, 128), 450, 650);     // green over red: green at half, no red under it
+        Near((0, 128, 128), 650, 850);     // green alone
+        Near((0, 0, 255), 800, 300);       // where the layer holds nothing, the blue behind it
+        Near((0, 0, 255), 500, 1400);      // past its band
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowTheory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void AZoomInAWideWindowGoesOnIntoTheBarsWithoutASeam(int w, int h)
+    {
+        var (backend, hooks, runner, err) = Open(4, null, w, h);
+        using var window = backend;
+        var g = G.m_game;
+        float H = g.m_rcGame.height;
+        // Red down the canvas's left 300 units, green down its right 300, blue between; the zoom doubles
+        // it about the canvas's left third, so red reaches 300 units past the left edge and green starts
+        // 124 units past the right one.
+        var zoom = new Rec2(-300, -H / 2, 2048, 2 * H);
+        hooks.Scene = () =>
+        {
+            g.DrawRect(new Color(0, 0, 1, 1), g.m_rcGame);
+            g.DrawRect(new Color(1, 0, 0, 1), new Rec2(0, 0, 300, H));
+            g.DrawRect(new Color(0, 1, 0, 1), new Rec2(724, 0, 300, H));
+            g.Zoom(zoom);
+        };
+        while (runner.Step()) { }
+        string shot = Path.Combine(m_root, "zoom.png");
+        Assert.True(backend.SaveScreenshot(shot, out string why), why);
+        var img = Png.Read(shot);
+        (int r, int g, int b) At(float x) { var p = img.At((int)(g.m_rcClient.x + x / g.m_scaleClientToGame), h / 2); return (p.r, p.g, p.b); }
+        void Is((int r, int g, int b) want, float x, string where)
+        {
+            var p = At(x);
+            Assert.True(Math.Abs(p.r - want.r) <= 3 && Math.Abs(p.g - want.g) <= 3 && Math.Abs(p.b - want.b) <= 3, $"{where} (canvas x {x}): got {p}, want {want}");
+        }
+        Is((255, 0, 0), 150, "inside the canvas's left edge");
+        Is((255, 0, 0), -8, "just past the canvas's left edge");
+        Is((255, 0, 0), -280, "in the left bar, as far as the picture reaches");
+        Is((0, 0, 255), 1032, "just past the canvas's right edge");
+        Is((0, 255, 0), 1400, "in the right bar");
+        // Past the picture the bars' wall goes on: neither red nor blue.
+        var wall = At(-700);
+        Assert.True(wall.r < 200 && wall.b < 200 && Math.Abs(wall.r - wall.b) < 80, $"the left bar's wall is {wall}");
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
     [WindowFact]
@@ -282,8 +369,9 @@ public class RealWindowTests : IDisposable
             most = Math.Max(most, gfx.LiveTargets);
         }
         Assert.Equal((1251, 557), (backend.Window.Width, backend.Window.Height));
-        // The canvas and the one it is copied from for a zoom at most; textures and buffers as before the drag.
-        Assert.True(most <= 2, $"{most} drawing targets at once during the drag");
+        // The canvas, the one it is copied from for a zoom and the map's layer of locked floors at most;
+        // textures and buffers as before the drag.
+        Assert.True(most <= 3, $"{most} drawing targets at once during the drag");
         Assert.Equal(still, (gfx.LiveTargets, gfx.LiveTextures, gfx.LiveBuffers));
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }

@@ -119,6 +119,22 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
         if (rt is HeadlessTexture t) { LiveTemporaryTargets--; m_pool.Push(t); }
     }
 
+    /// <summary>Targets made by CreateRenderTarget and not destroyed yet.</summary>
+    public int LiveRenderTargets { get; private set; }
+    public int RenderTargetsCreated { get; private set; }
+
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        LiveRenderTargets++;
+        RenderTargetsCreated++;
+        return new HeadlessTexture { IsRenderTarget = true, Name = "target" + RenderTargetsCreated, Width = width, Height = height };
+    }
+
+    public void DestroyRenderTarget(IRenderTarget rt)
+    {
+        if (rt is HeadlessTexture { IsRenderTarget: true, Destroyed: false } t) { t.Destroyed = true; LiveRenderTargets--; }
+    }
+
     public void Clear(bool depth, bool color, Color clearColor)
     {
         if (Recording) Clears.Add((ActiveRT?.Name ?? "window", depth, color, clearColor));

@@ -23,6 +23,12 @@ public interface IGraphics
     void DrawMeshNow(IMesh mesh, Matrix4x4 matrix);
     IRenderTarget GetTemporaryRT(int width, int height);
     void ReleaseTemporaryRT(IRenderTarget rt);
+    /// <summary>
+    /// A target of its own for a picture kept from frame to frame, outside the temporary pool; it stays
+    /// until DestroyRenderTarget. A driver that cannot make one that large makes it smaller, of the same shape.
+    /// </summary>
+    IRenderTarget CreateRenderTarget(int width, int height);
+    void DestroyRenderTarget(IRenderTarget rt);
     /// <summary>The current render target; null is the window.</summary>
     IRenderTarget? ActiveRT { get; set; }
     void Clear(bool depth, bool color, Color clearColor);

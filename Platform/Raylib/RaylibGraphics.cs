@@ -644,6 +644,24 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         return new RaylibRenderTarget("rt" + (++m_rtCount), target);
     }
 
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        Flush();
+        var target = LoadTarget(ref width, ref height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        // Kept by its owner across frames, outside the pool, but counted with every other target.
+        LiveTargets++;
+        return new RaylibRenderTarget("rt" + (++m_rtCount), target);
+    }
+
+    public void DestroyRenderTarget(IRenderTarget rt)
+    {
+        if (rt is RaylibRenderTarget t && !t.m_inPool) UnloadTexture(t);
+    }
+
     // The longest side the driver has made a target of; a taller canvas is drawn at a smaller scale.
     int m_maxTargetSide = 16384;
 

@@ -69,6 +69,7 @@ shot map-top     progress.json
 shot map-middle  far.json
 shot map-last    far.json
 shot level       new --level 34
+shot hud-star    new --level 34
 shot guard-step  new --level 13
 shot fail-zoom   new --level 19
 shot fail        new --level 19
@@ -91,6 +92,7 @@ shot focus-quit  progress.json
 wide map-top     progress.json
 wide level       new --level 34
 wide pause       new --level 34
+wide fail-zoom   new --level 10
 take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed
