@@ -174,6 +174,27 @@ public class DesktopWindowTests : IDisposable
         return (p.ExitCode, err.Result);
     }
 
+    [WindowFact]
+    public void ASizeTheSystemGivesTheWindowIsTheOneTheGameLaysItselfOutFor()
+    {
+        GameHarness.NeedDisplay();
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Out = TextWriter.Null, Err = err });
+        runner.Start();
+        for (int i = 0; i < 3; i++) Assert.True(runner.Step());
+        // Another X client resizes the window, as a window manager or Wine does without asking the game.
+        Assert.True(OtherXClient.Resize("Kiv", 700, 620), "no window called Kiv on the display");
+        for (int i = 0; i < 10; i++) Assert.True(runner.Step());
+        Assert.Equal((700, 620), (backend.Window.Width, backend.Window.Height));
+        var g = G.m_game;
+        Assert.Equal((700f, 620f), (g.m_windowWidth, g.m_windowHeight));
+        // The canvas fills the new window's height, in the middle of its width.
+        Assert.Equal(620, g.m_rcClient.height, 1f);
+        Assert.Equal(350, g.m_rcClient.x + g.m_rcClient.width / 2, 1f);
+        Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
     [KnownScreenFact]
     public void AWindowLargerThanTheScreenOpensSmallerInItsShapeAndSaysSo()
     {
