@@ -95,11 +95,7 @@ public class FailureTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(360, 640)]
-    [InlineData(1080, 2400)]
-    [InlineData(1920, 1080)]
-    [InlineData(2400, 1080)]
+    [MemberData(nameof(TextFitTests.Windows), MemberType = typeof(TextFitTests))]
     public void EveryCauseFitsOneLineInsideTheBodyClearOfTheLivesAndTheButtons(int width, int height)
     {
         var h = Progress.Start(width: width, height: height);
