@@ -31,6 +31,84 @@ static class Buttons
         yield return new("game/locker", 128, 128, p => Padlock(p.C, 64, 68, 1f));
         yield return new("game/a", 96, 96, p => Letter(p.C, Rgb(60, 170, 230), LetterA(48, 50)));
         yield return new("game/b", 96, 96, p => Letter(p.C, Rgb(240, 110, 70), LetterB(48, 50)));
+        // The pad's buttons for the prompts: face buttons by where they sit, since pads print different letters on them.
+        yield return new("game/pad_south", 64, 64, p => Face(p.C, 0, 1));
+        yield return new("game/pad_east", 64, 64, p => Face(p.C, 1, 0));
+        yield return new("game/pad_west", 64, 64, p => Face(p.C, -1, 0));
+        yield return new("game/pad_north", 64, 64, p => Face(p.C, 0, -1));
+        yield return new("game/pad_lb", 96, 64, p => PadPlate(p.C, Union(LetterL(26, 32), LetterBSmall(54, 32))));
+        yield return new("game/pad_rb", 96, 64, p => PadPlate(p.C, Union(LetterR(26, 32), LetterBSmall(54, 32))));
+        yield return new("game/pad_start", 96, 64, p => PadPlate(p.C, Union(RRect(30, 21, 36, 6, 3), RRect(30, 29, 36, 6, 3), RRect(30, 37, 36, 6, 3))));
+    }
+
+    static readonly SKColor PadBody = Rgb(72, 70, 76);
+
+    // A round dark button with four dots in a diamond; the one at (dx, dy) is lit gold.
+    static void Face(SKCanvas c, int dx, int dy)
+    {
+        using var disc = Circle(32, 31, 27);
+        Shadow(c, disc, 3, 0.45f);
+        Shape(c, disc, PadBody, 0, 0.3f, 0.35f, 0.2f);
+        using (var d = Circle(32, 31, 27)) Outline(c, d, 3.5f);
+        foreach (var (x, y) in new[] { (0, 1), (1, 0), (-1, 0), (0, -1) })
+        {
+            bool lit = x == dx && y == dy;
+            float cx = 32 + x * 13, cy = 31 + y * 13;
+            if (lit) Glow(c, Pt(cx, cy), 14, Gold, 0.5f);
+            using var dot = Circle(cx, cy, lit ? 7.5f : 5.5f);
+            if (lit) Shape(c, dot, Gold, 2.5f, 0.45f, 0.25f, 0.3f);
+            else Shape(c, dot, PadBody.Lit(0.3f), 2, 0.2f, 0.3f, 0);
+        }
+    }
+
+    // A rounded dark plate, as a shoulder button or Start is shaped, with its white marks on it.
+    static void PadPlate(SKCanvas c, SKPath marks)
+    {
+        using var plate = RRect(5, 6, 84, 50, 18);
+        Shadow(c, plate, 3, 0.45f);
+        Shape(c, plate, PadBody, 0, 0.3f, 0.35f, 0.2f);
+        using (var top = RRect(14, 9, 66, 16, 8)) Flat(c, top, White.Alpha(0.12f));
+        Outline(c, plate, 3.5f);
+        Glyph(c, marks, 3);
+        marks.Dispose();
+    }
+
+    // Letters 24 high about (cx, cy), stroked so they take the glyph look.
+    static SKPath LetterL(float cx, float cy)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx - 6, cy - 11);
+        p.LineTo(cx - 6, cy + 11);
+        p.LineTo(cx + 8, cy + 11);
+        return Stroke(p, 6, SKStrokeCap.Round);
+    }
+
+    static SKPath LetterR(float cx, float cy)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx - 7, cy + 11);
+        p.LineTo(cx - 7, cy - 11);
+        p.LineTo(cx + 1, cy - 11);
+        p.ArcTo(new SKRect(cx - 5, cy - 11, cx + 9, cy + 1), -90, 180, false);
+        p.LineTo(cx - 7, cy + 1);
+        p.MoveTo(cx, cy + 1);
+        p.LineTo(cx + 8, cy + 11);
+        return Stroke(p, 6, SKStrokeCap.Round);
+    }
+
+    static SKPath LetterBSmall(float cx, float cy)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx - 7, cy - 11);
+        p.LineTo(cx - 7, cy + 11);
+        p.LineTo(cx + 2, cy + 11);
+        p.ArcTo(new SKRect(cx - 4, cy - 1, cx + 8, cy + 11), 90, -180, false);
+        p.LineTo(cx - 7, cy - 1);
+        p.MoveTo(cx - 7, cy - 11);
+        p.LineTo(cx + 1, cy - 11);
+        p.ArcTo(new SKRect(cx - 4, cy - 11, cx + 6, cy - 1), -90, 180, false);
+        p.LineTo(cx - 7, cy - 1);
+        return Stroke(p, 6, SKStrokeCap.Round);
     }
 
     // 112 x 112 badge in a 128 frame, lit from the top left, and its glyph on top.
