@@ -11,8 +11,11 @@ public class KivFirstSteps
 {
     public const string CHOOSE = "PICK A LADDER: A OR B";
     public const string KEYS = "PRESS A OR B, OR CLICK";
-    /// <summary>The same for a player on a gamepad, whose shoulder buttons pick the ladders.</summary>
-    public const string PAD_KEYS = "PRESS LB OR RB, OR CLICK";
+    /// <summary>
+    /// The same for a player on a gamepad, whose shoulder buttons pick the ladders: the words around the
+    /// buttons' pictures, "PRESS [LB] OR [RB]".
+    /// </summary>
+    public const string PAD_PRESS = "PRESS", PAD_OR = "OR";
     public const string CHEST = "THE CHEST ENDS THE LEVEL";
 
     public const float TEXT_SCALE = 1.1f, KEYS_SCALE = 0.9f;
@@ -20,6 +23,8 @@ public class KivFirstSteps
     const float BAND_TOP = 152, CHOICE_HEIGHT = 200, CHEST_HEIGHT = 120;
     const float MARGIN = 40;
     const float STEM = 8, STEM_GAP = 12;
+    // A shoulder button's picture on the keys' line, and the room between it and the words.
+    const float GLYPH_HEIGHT = 60, GLYPH_GAP = 16;
 
     static readonly Color s_shade = new(0, 0, 0, 0.6f);
     static readonly Color s_edge = new(0.86f, 0.68f, 0.32f, 1);
@@ -29,6 +34,8 @@ public class KivFirstSteps
     public bool m_chosen;
     /// <summary>Where the last band was drawn.</summary>
     public Rec2 m_rcBand;
+    // Made on the first draw: the sprite libraries are loaded after the game is.
+    KivSprite m_spriteLb, m_spriteRb;
 
     public KivFirstSteps(KivGame game)
     {
@@ -63,9 +70,32 @@ public class KivFirstSteps
         if (choice)
         {
             g.DrawText(CHOOSE, width / 2, top + 70, TEXT_SCALE, -1, null, 1, box);
-            g.DrawText(G.m_input.m_padLast ? PAD_KEYS : KEYS, width / 2, top + 140, KEYS_SCALE, -1, null, 1, box);
+            if (G.m_input.m_padLast) DrawPadKeys(width / 2, top + 140, box);
+            else g.DrawText(KEYS, width / 2, top + 140, KEYS_SCALE, -1, null, 1, box);
         }
         else g.DrawText(CHEST, width / 2, top + CHEST_HEIGHT / 2, TEXT_SCALE, -1, null, 1, box);
+    }
+
+    /// <summary>"PRESS [LB] OR [RB]" centred on (cx, cy), the buttons drawn as on the pad.</summary>
+    void DrawPadKeys(float cx, float cy, Rec2 box)
+    {
+        var g = m_game;
+        m_spriteLb ??= new KivSprite(g.m_lib_game_pad_lb);
+        m_spriteRb ??= new KivSprite(g.m_lib_game_pad_rb);
+        float press = g.m_font.GetTextSize(PAD_PRESS, KEYS_SCALE).x, or = g.m_font.GetTextSize(PAD_OR, KEYS_SCALE).x;
+        float glyph = GLYPH_HEIGHT * g.m_lib_game_pad_lb.m_width / g.m_lib_game_pad_lb.m_height;
+        float x = cx - (press + or + 2 * glyph + 4 * GLYPH_GAP) / 2;
+        Glyph(m_spriteLb, x + press + GLYPH_GAP + glyph / 2, cy, glyph);
+        Glyph(m_spriteRb, x + press + or + 3 * GLYPH_GAP + glyph * 1.5f, cy, glyph);
+        g.DrawText(PAD_PRESS, x + press / 2, cy, KEYS_SCALE, -1, null, 1, box);
+        g.DrawText(PAD_OR, x + press + 2 * GLYPH_GAP + glyph + or / 2, cy, KEYS_SCALE, -1, null, 1, box);
+    }
+
+    void Glyph(KivSprite sprite, float x, float y, float width)
+    {
+        sprite.SetScaleWithSize(width, GLYPH_HEIGHT);
+        sprite.Set(x, y);
+        m_game.Draw(sprite);
     }
 
     /// <summary>

@@ -56,7 +56,7 @@ public sealed class KivGame
     public KivMesh m_mesh, m_meshGround, m_meshText, m_meshFrame;
     public KivFont m_font;
 
-    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel, m_lib_platform_wall;
+    public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_pad_south, m_lib_game_pad_east, m_lib_game_pad_west, m_lib_game_pad_north, m_lib_game_pad_lb, m_lib_game_pad_rb, m_lib_game_pad_start, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel, m_lib_platform_wall;
 
     public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
@@ -130,6 +130,13 @@ public sealed class KivGame
         ("game_menu", "game/menu", 128, 128, 64, 64),
         ("game_music", "game/music", 128, 128, 64, 64),
         ("game_no", "game/no", 128, 128, 64, 64),
+        ("game_pad_south", "game/pad_south", 64, 64, 32, 32),
+        ("game_pad_east", "game/pad_east", 64, 64, 32, 32),
+        ("game_pad_west", "game/pad_west", 64, 64, 32, 32),
+        ("game_pad_north", "game/pad_north", 64, 64, 32, 32),
+        ("game_pad_lb", "game/pad_lb", 96, 64, 48, 32),
+        ("game_pad_rb", "game/pad_rb", 96, 64, 48, 32),
+        ("game_pad_start", "game/pad_start", 96, 64, 48, 32),
         ("game_play", "game/play", 128, 128, 64, 64),
         ("game_policy", "game/policy", 128, 128, 64, 64),
         ("game_restart", "game/restart", 128, 128, 64, 64),
@@ -224,6 +231,13 @@ public sealed class KivGame
         m_lib_game_menu = Lib("game_menu");
         m_lib_game_music = Lib("game_music");
         m_lib_game_no = Lib("game_no");
+        m_lib_game_pad_south = Lib("game_pad_south");
+        m_lib_game_pad_east = Lib("game_pad_east");
+        m_lib_game_pad_west = Lib("game_pad_west");
+        m_lib_game_pad_north = Lib("game_pad_north");
+        m_lib_game_pad_lb = Lib("game_pad_lb");
+        m_lib_game_pad_rb = Lib("game_pad_rb");
+        m_lib_game_pad_start = Lib("game_pad_start");
         m_lib_game_play = Lib("game_play");
         m_lib_game_policy = Lib("game_policy");
         m_lib_game_restart = Lib("game_restart");

@@ -34,10 +34,15 @@ public class KivHud
         ("A B", "LADDER"), ("H", "HINT"), ("P", "PAUSE"), ("R", "RESTART"), ("ESC", "MAP"),
     };
 
+    /// <summary>What the legend lists once a pad was used last, each beside its buttons' pictures; restarting has no button.</summary>
+    public static readonly string[] PAD_ACTIONS = { "LADDER", "HINT", "PAUSE", "MAP" };
+
     readonly KivGame m_game;
     readonly KivLevel m_level;
     readonly KivPlate m_plate;
     readonly KivSprite m_spriteStar, m_spriteStarOff, m_spriteLife, m_spriteDiamond, m_spritePriceDiamond;
+    /// <summary>The buttons of each line of PAD_ACTIONS, side by side in the key's place.</summary>
+    readonly KivSprite[][] m_padGlyphs;
 
     /// <summary>Whether the HUD is in the bars beside the canvas rather than on it.</summary>
     public bool m_inBars;
@@ -76,6 +81,13 @@ public class KivHud
         m_spriteDiamond = new KivSprite(g.m_lib_item_diamond);
         m_spritePriceDiamond = new KivSprite(g.m_lib_item_diamond);
         for (int i = 0; i < m_timeStar.Length; i++) m_timeStar[i] = -1;
+        m_padGlyphs = new[]
+        {
+            new[] { new KivSprite(g.m_lib_game_pad_lb), new KivSprite(g.m_lib_game_pad_rb) },
+            new[] { new KivSprite(g.m_lib_game_pad_west) },
+            new[] { new KivSprite(g.m_lib_game_pad_start) },
+            new[] { new KivSprite(g.m_lib_game_pad_east) },
+        };
     }
 
     // ---- Layout ----------------------------------------------------------------------------------
@@ -219,6 +231,11 @@ public class KivHud
 
     void DrawLegend()
     {
+        if (G.m_input.m_padLast)
+        {
+            DrawPadLegend();
+            return;
+        }
         float u = m_scale;
         for (int i = 0; i < KEYS.Length; i++) m_plate.Draw(KeyPlate(i));
         for (int i = 0; i < KEYS.Length; i++)
@@ -228,6 +245,31 @@ public class KivHud
             var inner = new Rec2(key.x + end, key.y, key.width - 2 * end, key.height);
             m_game.DrawText(KEYS[i].key, inner.CenterX(), inner.CenterY(), KEY_SCALE * u, -1, null, 1, inner);
             TextLeft(KEYS[i].action, new Rec2(key.Right() + KEY_GAP * u, key.y, ACTION_WIDTH * u, key.height), ACTION_SCALE * u);
+        }
+    }
+
+    /// <summary>The pad's buttons need no plate: each picture is one, fitted into the key's place.</summary>
+    void DrawPadLegend()
+    {
+        float u = m_scale;
+        for (int i = 0; i < PAD_ACTIONS.Length; i++)
+        {
+            var key = KeyPlate(i);
+            var glyphs = m_padGlyphs[i];
+            float gap = 4 * u, cell = (key.width - gap * (glyphs.Length - 1)) / glyphs.Length;
+            for (int j = 0; j < glyphs.Length; j++)
+            {
+                var s = glyphs[j];
+                float aspect = s.m_lib.m_width / s.m_lib.m_height, h = MathF.Min(key.height, cell / aspect);
+                s.SetScaleWithSize(h * aspect, h);
+                s.Set(key.x + j * (cell + gap) + cell / 2, key.CenterY());
+                m_game.Draw(s);
+            }
+        }
+        for (int i = 0; i < PAD_ACTIONS.Length; i++)
+        {
+            var key = KeyPlate(i);
+            TextLeft(PAD_ACTIONS[i], new Rec2(key.Right() + KEY_GAP * u, key.y, ACTION_WIDTH * u, key.height), ACTION_SCALE * u);
         }
     }
 

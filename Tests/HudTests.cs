@@ -1,3 +1,4 @@
+using Kiv.Platform;
 using Kiv.Platform.Headless;
 
 namespace Kiv.Tests;
@@ -130,6 +131,8 @@ public class HudTests
         var g = harness.Game;
         bool bars = w * 16 > h * 9;
         Assert.Equal(bars, g.m_level.m_hud.m_inBars);
+        // With the keyboard used last, then the pad, whose legend draws its buttons in place of the keys.
+        foreach (bool pad in new[] { false, true })
         foreach (var (level, lives, diamonds) in new[] { (59, 5, 999), (0, 999, 0), (33, 0, 12) })
         {
             g.m_save.m_lives = lives;
@@ -138,9 +141,11 @@ public class HudTests
             g.m_save.m_stars[0] = 3;
             g.LoadLevel(level);
             harness.FramesUntil(() => g.m_level.IsInputReady());
-            harness.Frame();
+            if (pad) harness.Backend.Pad.Add(PadButton.North);
+            var draws = harness.Record(() => harness.Frame());
+            Assert.Equal(pad, G.m_input.m_padLast);
             var texts = g.m_shown.m_items.Where(i => i.m_target == null).ToList();
-            Assert.True(texts.Count >= (bars ? 15 : 6), $"{w}x{h}, level {level + 1}: {texts.Count} texts");
+            Assert.True(texts.Count >= (bars ? pad ? 10 : 15 : 6), $"{w}x{h}, level {level + 1}: {texts.Count} texts");
             var window = g.m_rcWindow;
             foreach (var t in texts)
             {
@@ -152,6 +157,18 @@ public class HudTests
                 // On the canvas only the hint's price; everything else in the bars, clear of the canvas.
                 bool onCanvas = Overlap(t.m_box, g.m_rcGame);
                 Assert.True(!bars || !onCanvas || Inside(t.m_box, g.m_level.m_hud.m_rcPrice), what + " is on the canvas");
+            }
+            // The pad's buttons: each in the legend's area of the bar, beside its line's words.
+            var legend = g.m_level.m_hud.m_rcLegend;
+            var glyphs = draws.Where(d => d.Texture != null && d.Texture.Contains("game/pad_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(bars && pad ? 5 : 0, glyphs.Count);
+            foreach (var d in glyphs)
+            foreach (var rc in Quads(d, g))
+            {
+                string what = $"{w}x{h}, level {level + 1}: {d.Texture} at {rc}";
+                Assert.True(Inside(rc, legend), what + $" leaves the legend {legend}");
+                Assert.True(Inside(rc, window) && !Overlap(rc, g.m_rcGame), what + " is off the bar");
+                Assert.DoesNotContain(texts, t => Overlap(t.m_rc, rc));
             }
         }
     }

@@ -1,4 +1,5 @@
 using Kiv.Platform;
+using Kiv.Platform.Headless;
 
 namespace Kiv.Tests;
 
@@ -399,19 +400,59 @@ public class KeyFocusTests
         Assert.True(g.m_map.m_offset > offset + 100, $"{g.m_map.m_offset}");
     }
 
+    // What the level's prompts name a device by: the band's line of keys and the legend's keys, or the pad's pictures.
+    static readonly string[] s_keyTexts = KivHud.KEYS.Select(k => k.key).Append(KivFirstSteps.KEYS).Append("RESTART").ToArray();
+    static readonly string[] s_padTexts = { KivFirstSteps.PAD_PRESS, KivFirstSteps.PAD_OR };
+    static readonly string[] s_bandGlyphs = { "game/pad_lb", "game/pad_rb" };
+    static readonly string[] s_legendGlyphs = { "game/pad_lb", "game/pad_rb", "game/pad_west", "game/pad_start", "game/pad_east" };
+
+    static List<DrawnSprite> OnCanvas(List<DrawRecord> draws) => draws.Where(d => d.Target != "window").ToList().Sprites();
+
+    static bool IsGlyph(DrawRecord d, string texture) => d.Texture != null && d.Texture.EndsWith(texture, StringComparison.Ordinal);
+
     [Fact]
-    public void ThePromptsNameTheDeviceUsedLast()
+    public void ThePromptsNameTheDeviceUsedLastAndDrawThePadsButtons()
     {
-        var h = Progress.Start();
+        // Wide enough for the legend in the bar beside the band on the canvas.
+        var h = Progress.Start(width: 1920, height: 1080);
         var g = h.Game;
         g.LoadLevel(0);
         UntilReady(h);
         h.Frame();
-        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.KEYS);
-        Pad(h, PadButton.North);
-        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.PAD_KEYS);
-        h.PressKey(Key.Tab);
-        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.KEYS);
+        Assert.True(g.m_level.m_hud.m_inBars);
+        foreach (var (press, pad) in new (Action, bool)[]
+                 {
+                     (() => { }, false), (() => Pad(h, PadButton.North), true), (() => h.PressKey(Key.Tab), false),
+                     (() => Pad(h, PadButton.Select), true),
+                 })
+        {
+            press();
+            Assert.True(g.m_firstSteps.ShowsChoice(g.m_level));
+            var draws = h.Record(() => h.Frame());
+            var texts = g.m_shown.Texts.Select(t => t.m_text).ToList();
+            string device = pad ? "pad" : "keyboard";
+            foreach (var t in s_keyTexts) Assert.Equal(!pad, texts.Contains(t));
+            foreach (var t in s_padTexts) Assert.Equal(pad, texts.Contains(t));
+            Assert.Equal(pad ? 4 : 5, KivHud.PAD_ACTIONS.Count(texts.Contains) + (texts.Contains("RESTART") ? 1 : 0));
+            foreach (var glyph in s_legendGlyphs)
+            {
+                int expected = !pad ? 0 : s_bandGlyphs.Contains(glyph) ? 2 : 1;
+                Assert.True(expected == draws.Count(d => IsGlyph(d, glyph)), $"{device}: {glyph} drawn {draws.Count(d => IsGlyph(d, glyph))} times");
+            }
+            // The band's two pictures lie in it, between its words.
+            var band = g.m_firstSteps.m_rcBand;
+            var inBand = OnCanvas(draws).Where(s => s_bandGlyphs.Contains(s.Texture)).OrderBy(s => s.Rc.x).ToList();
+            Assert.Equal(pad ? 2 : 0, inBand.Count);
+            if (!pad) continue;
+            Assert.Equal(s_bandGlyphs, inBand.Select(s => s.Texture));
+            var words = g.m_shown.Texts.Where(t => s_padTexts.Contains(t.m_text)).OrderBy(t => t.m_rc.x).ToList();
+            Assert.True(words[0].m_rc.Right() <= inBand[0].Rc.x && inBand[0].Rc.Right() <= words[1].m_rc.x && words[1].m_rc.Right() <= inBand[1].Rc.x);
+            foreach (var s in inBand)
+                Assert.True(s.Rc.x >= band.x && s.Rc.Right() <= band.Right() && s.Rc.y >= band.y && s.Rc.Bottom() <= band.Bottom(), $"{s.Texture} at {s.Rc} leaves {band}");
+        }
+        // A shoulder button picks a ladder, which ends the prompt.
+        Pad(h, PadButton.LeftShoulder);
+        Assert.False(g.m_firstSteps.ShowsChoice(g.m_level));
     }
 
     [Fact]
@@ -461,9 +502,16 @@ public class KeyFocusTests
         g.LoadLevel(0);
         UntilReady(h);
         Pad(h, PadButton.North);
-        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.PAD_KEYS);
-        Boxes.AssertTextsFit(h, g.m_firstSteps.m_rcBand);
-        foreach (var w in new[] { KivPopupQuit.CAPTION, KivPopupQuit.LABEL_QUIT, KivFirstSteps.PAD_KEYS })
+        var draws = h.Record(() => h.Frame());
+        var band = g.m_firstSteps.m_rcBand;
+        Assert.Contains(g.m_shown.Texts, t => t.m_text == KivFirstSteps.PAD_PRESS);
+        Boxes.AssertTextsFit(h, band);
+        // On wide windows the legend in the bar draws them too, into the window rather than the canvas.
+        var glyphs = OnCanvas(draws).Where(s => s_bandGlyphs.Contains(s.Texture)).ToList();
+        Assert.Equal(2, glyphs.Count);
+        foreach (var s in glyphs)
+            Assert.True(s.Rc.x >= band.x && s.Rc.Right() <= band.Right() && s.Rc.y >= band.y && s.Rc.Bottom() <= band.Bottom(), $"{s.Texture} at {s.Rc} leaves {band}");
+        foreach (var w in new[] { KivPopupQuit.CAPTION, KivPopupQuit.LABEL_QUIT, KivFirstSteps.PAD_PRESS, KivFirstSteps.PAD_OR })
             Assert.True(w.All(ch => ch == ' ' || (g.m_font.m_table.ContainsKey(ch) && !char.IsLower(ch))), w);
     }
 }
