@@ -93,6 +93,7 @@ wide map-top     progress.json
 wide level       new --level 34
 wide pause       new --level 34
 wide fail-zoom   new --level 10
+wide pad-steps  new --level 1
 take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed
