@@ -50,18 +50,20 @@ shot() {
     local name=$1 prefs=$2
     shift 2
     local size
+    # The screen is taller than the tallest window by the room the program keeps for the system's panels.
     for size in 540x960 1080x2400; do
-        take "$name-$size.png" 1280x2400 "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
+        take "$name-$size.png" 1280x2448 "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
     done
 }
 
-# wide NAME PREFS [game options]: the same in landscape windows that fill their screen.
+# wide NAME PREFS [game options]: the same in landscape windows as wide as their screen.
 wide() {
     local name=$1 prefs=$2
     shift 2
     local size
+    # As wide as the window, and taller by the room the program keeps for the system's panels.
     for size in 1920x1080 1280x720; do
-        take "$name-$size.png" "$size" "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
+        take "$name-$size.png" "${size%x*}x$((${size#*x} + 48))" "$here/$size/$name.txt" "$prefs" --window "$size" "$@"
     done
 }
 
