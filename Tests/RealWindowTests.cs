@@ -26,6 +26,14 @@ public class RealWindowTests : IDisposable
         }
     }
 
+    /// <summary>Two flat 8x8 textures, test/red and test/green, laid over the game's assets.</summary>
+    static void RedAndGreen(string root)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
+        Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
+        Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
+    }
+
     /// <summary>Opens the window with the scene hooks over the game's assets, with test files written by addFiles laid over them.</summary>
     (RaylibBackend, SceneHooks, FrameRunner, StringWriter) Open(int frames, Action<string> addFiles = null, int width = 540, int height = 960)
     {
@@ -139,12 +147,7 @@ public class RealWindowTests : IDisposable
     [WindowFact]
     public void ALayerFadesAsOnePictureWhereItsPiecesOverlap()
     {
-        var (backend, hooks, runner, err) = Open(4, root =>
-        {
-            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
-            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
-            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
-        });
+        var (backend, hooks, runner, err) = Open(4, RedAndGreen);
         using var window = backend;
         var g = G.m_game;
         var red = new KivSprite(new KivLibSprite("test/red", 400, 400, 200, 200));
@@ -261,12 +264,7 @@ public class RealWindowTests : IDisposable
     [InlineData(false, true, 9)]
     public void QuadsInARowWithOneStateAreOneDrawCallAndEachLandsInItsPlace(bool twoTextures, bool twoColours, int callsPerFrame)
     {
-        var (backend, hooks, runner, err) = Open(4, root =>
-        {
-            Directory.CreateDirectory(Path.Combine(root, "Textures", "test"));
-            Png.Write(Path.Combine(root, "Textures", "test", "red.png"), 8, 8, (x, y) => ((byte)255, (byte)0, (byte)0, (byte)255));
-            Png.Write(Path.Combine(root, "Textures", "test", "green.png"), 8, 8, (x, y) => ((byte)0, (byte)255, (byte)0, (byte)255));
-        });
+        var (backend, hooks, runner, err) = Open(4, RedAndGreen);
         using var window = backend;
         var g = G.m_game;
         var red = new KivLibSprite("test/red", 100, 100, 50, 50);
