@@ -11,4 +11,11 @@ public static class AssetHeaders
         int h = (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23];
         return (w, h);
     }
+
+    /// <summary>
+    /// Whether a PNG holds premultiplied colour, as the game's own textures do: they carry the private chunk
+    /// "pmAl" right after the header. Without it a PNG holds straight alpha.
+    /// </summary>
+    public static bool IsPremultipliedPng(ReadOnlySpan<byte> b) =>
+        PngSize(b) != (0, 0) && b.Length >= 41 && b[37] == 'p' && b[38] == 'm' && b[39] == 'A' && b[40] == 'l';
 }

@@ -14,7 +14,7 @@ public abstract class AssetResources : IResources
     protected virtual bool PlaysAudio => true;
 
     // What one asset may take: far above anything the game ships, far below what would hurt.
-    const int MAX_TEXTURE_BYTES = 64 << 20;
+    public const int MAX_TEXTURE_BYTES = 64 << 20;
     const int MAX_TEXT_BYTES = 16 << 20;
     const int MAX_AUDIO_BYTES = WavFile.MAX_MUSIC_BYTES + (1 << 20);
 
@@ -23,6 +23,7 @@ public abstract class AssetResources : IResources
     public ITexture? LoadTexture(string path)
     {
         var found = Assets.Load(path, AssetKind.Texture);
+        if (found != null && Prefetched(found) is ITexture ready) return ready;
         byte[]? bytes = Read(found, MAX_TEXTURE_BYTES, warn: true);
         return bytes == null ? null : DecodeTexture(found!, bytes);
     }
@@ -70,6 +71,9 @@ public abstract class AssetResources : IResources
     }
 
     public abstract void Unload(object asset);
+
+    /// <summary>A texture a backend decoded ahead of the request; null to read and decode it now.</summary>
+    protected virtual ITexture? Prefetched(AssetSource asset) => null;
 
     /// <summary>Null (after a warning) when the data is not a picture.</summary>
     protected abstract ITexture? DecodeTexture(AssetSource asset, byte[] bytes);

@@ -50,6 +50,8 @@ public sealed class RaylibBackend : Backend
         if (noDisplay != null) throw new FatalStartupException(noDisplay);
         NativeLog.Install(err);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The textures decode on workers while the window and its context are made, which takes longest.
+        var prefetch = new TexturePrefetch(Path.Combine(assets.Root, "Textures"), AssetResources.MAX_TEXTURE_BYTES);
         // Hidden until it is sized and placed: the monitor is known only once the window exists.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -82,7 +84,7 @@ public sealed class RaylibBackend : Backend
         bool audioReady = Raylib.IsAudioDeviceReady();
         if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
         Audio = new RaylibAudio(audioReady);
-        Resources = new RaylibResources(assets, Graphics, Audio, err);
+        Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch);
         Input.TouchSupported = false;
         Input.SimulateMouseWithTouches = false;
     }
@@ -367,6 +369,7 @@ public sealed class RaylibBackend : Backend
         if (m_inFrame || m_swapPending) { Raylib.EndDrawing(); m_inFrame = m_swapPending = false; }
         Audio.Stop();
         Resources.UnloadAudio();
+        Resources.DropPrefetched();
         if (Audio.DeviceReady) Raylib.CloseAudioDevice();
         Graphics.FreeAll();
         Raylib.CloseWindow();

@@ -823,9 +823,14 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
                 data[dst + x + 3] = a;
             }
         }
+        fixed (byte* p = data) return Upload(name, width, height, p);
+    }
+
+    /// <summary>Every texture goes to the device here: premultiplied RGBA, bottom row first, as GL reads it.</summary>
+    internal unsafe RaylibTexture? Upload(string name, int width, int height, byte* premultipliedBottomFirst)
+    {
         Flush();
-        uint id;
-        fixed (byte* p = data) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(premultipliedBottomFirst, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

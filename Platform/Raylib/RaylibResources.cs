@@ -9,12 +9,22 @@ public sealed class RaylibResources : AssetResources
     readonly RaylibAudio m_audio;
     readonly TextWriter m_err;
     readonly List<RaylibClip> m_clips = new();
+    readonly TexturePrefetch m_prefetch;
 
-    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err) : base(assets)
+    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err, TexturePrefetch prefetch) : base(assets)
     {
         m_gfx = gfx;
         m_audio = audio;
         m_err = err;
+        m_prefetch = prefetch;
+    }
+
+    protected override unsafe ITexture? Prefetched(AssetSource asset)
+    {
+        if (asset.File == null || !m_prefetch.TryTake(asset.File, out Image img)) return null;
+        var tex = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data);
+        Raylib.UnloadImage(img);
+        return tex;
     }
 
     // Without a device the game runs silently; the window said so once when it opened.
@@ -29,6 +39,13 @@ public sealed class RaylibResources : AssetResources
             return null;
         }
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (AssetHeaders.IsPremultipliedPng(data))
+        {
+            Raylib.ImageFlipVertical(ref img);
+            var ready = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data);
+            Raylib.UnloadImage(img);
+            return ready;
+        }
         var bytes = new byte[img.Width * img.Height * 4];
         new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
         int w = img.Width, h = img.Height;
@@ -57,6 +74,9 @@ public sealed class RaylibResources : AssetResources
                 break;
         }
     }
+
+    /// <summary>Frees what was decoded ahead and never asked for.</summary>
+    internal void DropPrefetched() => m_prefetch.Dispose();
 
     internal void UnloadAudio()
     {

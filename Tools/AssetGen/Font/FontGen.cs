@@ -138,10 +138,11 @@ public static class FontGen
         foreach (var g in glyphs) RenderGlyph(font, g, baseline, rgba);
 
         byte[] png;
+        PremultipliedPng.Premultiply(rgba);
         var info = new SKImageInfo(AtlasSize, AtlasSize, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using (var image = SKImage.FromPixelCopy(info, rgba))
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
-            png = data.ToArray();
+            png = PremultipliedPng.Mark(data.ToArray());
 
         var desc = new List<byte>
         {

@@ -89,19 +89,21 @@ sealed class Pic : IDisposable
         SetPixels(px);
     }
 
-    public void Save(string file) => File.WriteAllBytes(file, Png());
+    // The game's textures are stored premultiplied; a window icon goes to the system, which wants straight alpha.
+    public void Save(string file) => File.WriteAllBytes(file, Png(premultiplied: true));
 
-    public byte[] Png()
+    public byte[] Png(bool premultiplied = false)
     {
         var px = Pixels();
         Unpremultiply(px);
         Bleed(px, W, H);
+        if (premultiplied) PremultipliedPng.Premultiply(px);
         var info = new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bmp = new SKBitmap(info);
         Marshal.Copy(px, 0, bmp.GetPixels(), px.Length);
         using var pix = bmp.PeekPixels();
         using var png = pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
-        return png.ToArray();
+        return premultiplied ? PremultipliedPng.Mark(png.ToArray()) : png.ToArray();
     }
 
     static void Unpremultiply(byte[] px)
