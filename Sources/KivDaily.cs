@@ -103,6 +103,28 @@ public class KivDaily
         m_task = m_start(date, KivGenerator.PuzzleKeys(shipped));
     }
 
+    /// <summary>
+    /// Writing a day makes some thirty collections; a start-up that paid them would stutter its first second.
+    /// Until the game has run this long the date is only noted, unless the player asks for the day.
+    /// </summary>
+    public const float START_DELAY = 1;
+    int m_wanted = DATE_NONE;
+    List<KivDb> m_wantedShipped;
+
+    /// <summary>Prepare, held back while the game is younger than START_DELAY unless <paramref name="now"/>.</summary>
+    public void PrepareSoon(int date, List<KivDb> shipped, float gameTime, bool now)
+    {
+        if (now || gameTime >= START_DELAY)
+        {
+            m_wanted = DATE_NONE;
+            m_wantedShipped = null;
+            Prepare(date, shipped);
+            return;
+        }
+        m_wanted = date;
+        m_wantedShipped = shipped;
+    }
+
     /// <summary>Sets the worker going on a date and the shipped puzzles' keys; tests hold it back with their own.</summary>
     public Func<int, IReadOnlyCollection<string>, Task<string>> m_start = Start;
 
@@ -141,6 +163,7 @@ public class KivDaily
     /// <summary>Waits for the worker; for tests and tools that need the levels now.</summary>
     public bool WaitReady()
     {
+        if (m_wanted != DATE_NONE) PrepareSoon(m_wanted, m_wantedShipped, 0, now: true);
         try { m_task?.Wait(); }
         catch (AggregateException) { }
         return IsReady();

@@ -22,8 +22,8 @@ public sealed class KivDailyDoor
     {
         var daily = game.m_daily;
         var input = G.m_input;
-        daily.Prepare(KivDaily.Today(), game.m_db);
         bool clicked = input.IsClicked(door);
+        daily.PrepareSoon(KivDaily.Today(), game.m_db, game.m_time, now: clicked || m_waiting);
         if (clicked) m_waiting = true;
         else if (input.IsClicked()) m_waiting = false;
         if (!m_waiting) return false;
