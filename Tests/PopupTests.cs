@@ -362,13 +362,13 @@ public class PopupSettingTests
         var h = Open();
         int saves = h.Prefs().SaveCount;
         h.Click(h.Game.m_setting.m_rcSound);
-        Assert.False(h.Save().m_optionSound);
+        Assert.False(h.Save().SoundOn);
         Assert.Equal(1, h.Prefs().GetInt("noSound"));
         G.Play(h.Game.m_soundStar);
         Assert.Empty(h.Backend.Audio.OneShots);
         Assert.True(h.Backend.Audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcSound);
-        Assert.True(h.Save().m_optionSound);
+        Assert.True(h.Save().SoundOn);
         Assert.Equal(0, h.Prefs().GetInt("noSound"));
         Assert.Equal(saves + 2, h.Prefs().SaveCount);
         Assert.Same(h.Game.m_setting, h.Game.GetPopup());
@@ -381,7 +381,7 @@ public class PopupSettingTests
         var audio = h.Backend.Audio;
         Assert.True(audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcMusic);
-        Assert.False(h.Save().m_optionMusic);
+        Assert.False(h.Save().MusicOn);
         Assert.False(audio.IsPlaying);
         Assert.Equal("stop", audio.Calls[^1]);
         h.Click(h.Game.m_setting.m_rcMusic);

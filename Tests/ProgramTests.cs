@@ -161,13 +161,13 @@ public class ProgramTests : IDisposable
         var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "1000", "--script", script, "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.False(G.m_game.m_save.m_optionMusic);
+        Assert.False(G.m_game.m_save.MusicOn);
 
         (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "3", "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.False(G.m_game.m_save.m_optionMusic);
-        Assert.True(G.m_game.m_save.m_optionSound);
+        Assert.False(G.m_game.m_save.MusicOn);
+        Assert.True(G.m_game.m_save.SoundOn);
         Assert.False(G.m_audio.IsPlaying);
     }
 
@@ -282,7 +282,7 @@ public class ProgramTests : IDisposable
         Assert.False(save.IsLevelLocked(3));
         Assert.Equal(key == "diamonds" ? 0 : 6, save.m_diamonds);
         Assert.Equal(key == "lives" ? G.LIVES_MAX : 1, save.m_lives);
-        Assert.Equal(key == "noMusic", save.m_optionMusic);
+        Assert.Equal(key == "noMusic", save.MusicOn);
     }
 
     [Fact]
