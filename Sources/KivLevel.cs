@@ -125,6 +125,8 @@ public class KivLevel
     public bool m_movingGuards;
     public int m_solutionPlayCallCount;
     public float m_zoomPos;
+    /// <summary>Where the last frame's zoom drew the canvas.</summary>
+    public Rec2 m_zoomRect;
     public float m_timeSuccess;
 
     public KivHud m_hud;
@@ -1311,6 +1313,7 @@ public class KivLevel
         if (KivMotion.Reduced) k = s < 0 ? 0 : 1;
         var rc = new Rec2(game.x + k * (t.x - game.x), game.y + k * (t.y - game.y),
             game.width + k * (t.width - game.width), game.height + k * (t.height - game.height));
+        m_zoomRect = rc;
         m_game.Zoom(rc);
     }
 }

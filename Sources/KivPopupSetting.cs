@@ -272,8 +272,9 @@ public class KivPopupSetting : KivPopup
         Plate(m_rcTextSize, SIZES[G.Clamp(m_save.m_textSize, 0, KivSave.TEXT_SIZE_MAX)]);
         float arrowY = m_rcTextSize.CenterY();
         var arrows = new Rec2(m_rcTextSize.x + FRAME, m_rcTextSize.y, m_rcTextSize.width - 2 * FRAME, CONTROL);
-        if (m_save.m_textSize > 0) Centred("<", m_rcTextSize.x + FRAME + 16, arrowY, arrows);
-        if (m_save.m_textSize < KivSave.TEXT_SIZE_MAX) Centred(">", m_rcTextSize.Right() - FRAME - 16, arrowY, arrows);
+        float arrow = Font.GetTextSize(">", m_textScale).x / 2 + 4;
+        if (m_save.m_textSize > 0) Centred("<", arrows.x + arrow, arrowY, arrows);
+        if (m_save.m_textSize < KivSave.TEXT_SIZE_MAX) Centred(">", arrows.Right() - arrow, arrowY, arrows);
         shown.AddTarget("text-size", m_rcTextSize, true, true);
         Plate(m_rcMotion, m_save.m_reducedMotion ? ON : OFF);
         shown.AddTarget("reduced-motion", m_rcMotion);

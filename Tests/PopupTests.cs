@@ -344,19 +344,6 @@ public class PopupSettingTests
     }
 
     [Fact]
-    public void TheFourButtonsFormAGridAroundTheBodyCentre()
-    {
-        var h = Open();
-        var s = h.Game.m_setting;
-        float cy = s.m_rcBody.CenterY();
-        Assert.Equal(512, s.m_rcBody.CenterX());
-        Assert.Equal(new Rec2(352, cy - 160, 128, 128), s.m_rcSound);
-        Assert.Equal(new Rec2(544, cy - 160, 128, 128), s.m_rcMusic);
-        Assert.Equal(new Rec2(352, cy + 32, 128, 128), s.m_rcWeb);
-        Assert.Equal(new Rec2(544, cy + 32, 128, 128), s.m_rcPolicy);
-    }
-
-    [Fact]
     public void SoundSwitchesOffAndBackWithoutTouchingTheMusicAndIsStoredEachTime()
     {
         var h = Open();

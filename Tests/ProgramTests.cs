@@ -154,10 +154,10 @@ public class ProgramTests : IDisposable
     public void MusicSwitchedOffAndQuitWithEscapeIsStillOffAtTheNextStart()
     {
         // At 540x960 a canvas unit is 540/1024 of a pixel: the gear's centre (72, 1748) is (38, 922), and the
-        // music switch of the settings popup, centred at (608, 894), is (321, 471). Escape closes the settings,
+        // music icon of the settings popup, centred at (263, 503), is (139, 265). Escape closes the settings,
         // Escape again asks whether to quit, and Enter does.
         string script = Path.Combine(m_dir, "music.txt");
-        File.WriteAllLines(script, new[] { "at 5 click 38 922", "at 10 click 321 471", "at 15 key Escape", "at 20 key Escape", "at 25 key Enter" });
+        File.WriteAllLines(script, new[] { "at 5 click 38 922", "at 10 click 139 265", "at 15 key Escape", "at 20 key Escape", "at 25 key Enter" });
         var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "1000", "--script", script, "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
