@@ -37,6 +37,9 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--script", "" }, "--script needs a file path")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file path")]
     [InlineData(new[] { "--assets", "" }, "--assets needs a folder")]
+    [InlineData(new[] { "--volume", "50" }, "expected MUSIC,EFFECTS")]
+    [InlineData(new[] { "--volume", "50,101" }, "bad value '101' for --volume: expected a whole number from 0 to 100")]
+    [InlineData(new[] { "--volume", "-5,20" }, "bad value '-5' for --volume")]
     public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
     {
         var (code, err, _) = Run(args);
@@ -137,7 +140,7 @@ public class ProgramTests : IDisposable
     {
         var (code, _, output) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var o in new[] { "--window", "--frames", "--step", "--screenshot", "--prefs", "--script", "--headless", "--bench", "--level" })
+        foreach (var o in new[] { "--window", "--frames", "--step", "--screenshot", "--prefs", "--script", "--headless", "--bench", "--level", "--volume", "--reduced-motion" })
             Assert.Contains(o, output);
     }
 
