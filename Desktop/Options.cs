@@ -24,6 +24,9 @@ public sealed class Options
     public bool Version;
     public bool NoVsync;
     public string Assets;
+    public bool ReducedMotion;
+    /// <summary>This run's music and effects volumes, 0 to 100; -1 keeps the stored ones.</summary>
+    public int MusicVolume = -1, EffectsVolume = -1;
 
     public const string Usage =
 @"Usage: Kiv [options]
@@ -59,6 +62,10 @@ public sealed class Options
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
   --no-vsync         do not wait for the display between frames
+  --reduced-motion   keep the picture still for this run (no zoom, eases, pulses or sway), as the settings'
+                     REDUCED MOTION does; the stored setting is left as it is
+  --volume M,E       music and effects volumes for this run, 0 to 100 each (0 is silent); the stored ones
+                     are left as they are
   --assets DIR       load the game's data from DIR instead of the Assets folder beside the program
   --version          show the program's version
   --help             show this text";
@@ -135,6 +142,16 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
+                case "--reduced-motion": o.ReducedMotion = true; break;
+                case "--volume":
+                {
+                    string v = Value();
+                    var parts = v.Split(',');
+                    if (parts.Length != 2) throw new ArgumentException($"bad value '{v}' for --volume: expected MUSIC,EFFECTS, e.g. 50,100");
+                    o.MusicVolume = Int(parts[0], 0, KivSave.VOLUME_MAX);
+                    o.EffectsVolume = Int(parts[1], 0, KivSave.VOLUME_MAX);
+                    break;
+                }
                 case "--assets":
                     o.Assets = Value();
                     if (o.Assets.Length == 0) throw new ArgumentException("option --assets needs a folder, not an empty path");

@@ -86,6 +86,9 @@ public static class Program
                 Faults = FrameFaults.Continue, Tutorial = script == null || script.Tutorial,
             };
             KivDaily.s_fixedDate = o.Date;
+            KivSave.s_runMusicVolume = o.MusicVolume;
+            KivSave.s_runEffectsVolume = o.EffectsVolume;
+            KivSave.s_runReducedMotion = o.ReducedMotion;
             KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }

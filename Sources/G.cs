@@ -122,7 +122,8 @@ public static class G
 
     public static void Play(IAudioClip clip, float volume = 1)
     {
-        if (m_game?.m_save != null && m_game.m_save.m_optionSound) m_audio?.PlayOneShot(clip, volume);
+        var save = m_game?.m_save;
+        if (save != null && save.m_effectsVolume > 0) m_audio?.PlayOneShot(clip, volume * save.EffectsGain);
     }
 
     /// <summary>Stops start-up with one line for the player; the program exits with code 2.</summary>

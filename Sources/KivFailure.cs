@@ -88,7 +88,7 @@ public sealed class KivFailure
     {
         if (!HasCulprit || m_col < 0 || m_col >= G.COL_COUNT) return;
         var rc = MarkRect(y0 + m_row.m_y);
-        float beat = 0.5f - 0.5f * MathF.Cos(t * 4 * G.PI);
+        float beat = KivMotion.Pulse(0.5f - 0.5f * MathF.Cos(t * 4 * G.PI));
         DrawBorder(game, MARK_EDGE, rc, EDGE, 1);
         var inner = new Rec2(rc.x + (EDGE - BAND) / 2, rc.y + (EDGE - BAND) / 2, rc.width - (EDGE - BAND), rc.height - (EDGE - BAND));
         DrawBorder(game, MARK_BAND, inner, BAND, 0.7f + 0.3f * beat);

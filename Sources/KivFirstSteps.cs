@@ -105,7 +105,7 @@ public class KivFirstSteps
     public void DrawPointers(KivLevel lv)
     {
         if (!ShowsChoice(lv) || !lv.IsInputReady()) return;
-        float p = 0.5f - 0.5f * MathF.Cos(lv.m_time * 2 * G.PI);
+        float p = KivMotion.Pulse(0.5f - 0.5f * MathF.Cos(lv.m_time * 2 * G.PI));
         DrawPointer(lv.m_spriteChoiceA, 0.45f + 0.55f * p);
         DrawPointer(lv.m_spriteChoiceB, 0.45f + 0.55f * p);
     }

@@ -39,6 +39,11 @@ public sealed class KivFocus
     readonly string[] m_names = new string[MAX];
     readonly Rec2[] m_rects = new Rec2[MAX];
     readonly int[] m_order = new int[MAX];
+    readonly bool[] m_adjusts = new bool[MAX];
+    // A slider's or a choice's key this frame, for its popup to read: which target, and which way (0: Enter).
+    string m_adjusted;
+    int m_adjustDx;
+    bool m_adjustPressed;
     int m_count;
 
     // The screen and popup the focus was last on, and what was chosen under each popup, to come back to.
@@ -63,6 +68,7 @@ public sealed class KivFocus
     {
         var input = G.m_input;
         var dev = G.m_platform.Input;
+        m_adjusted = null;
         FollowLayer();
         var mouse = dev.MousePosition;
         if ((m_mouseKnown && mouse != m_mouse) || dev.GetMouseButtonDown(0) || dev.TouchCount > 0) m_visible = false;
@@ -105,12 +111,19 @@ public sealed class KivFocus
             return;
         }
         TakeKeys(input, level);
+        int i = Current();
+        if (i >= 0 && m_adjusts[i] && (act || (dx != 0 && dy == 0 && !tab && !backTab)))
+        {
+            m_adjusted = m_names[i];
+            m_adjustDx = act ? 0 : dx;
+            m_adjustPressed = act;
+            return;
+        }
         if (act)
         {
             Act();
             return;
         }
-        int i = Current();
         int j = tab ? Step(i, 1) : backTab ? Step(i, -1) : Nearest(i, dx, dy);
         if (j >= 0) Choose(m_names[j]);
         if (map) KeepInView();
@@ -164,6 +177,16 @@ public sealed class KivFocus
         DrawRing(WithLabel(rc));
     }
 
+    /// <summary>Whether Left or Right went to the focused slider or choice of that name this frame, and which way.</summary>
+    public bool Adjusted(string name, out int dx)
+    {
+        dx = m_adjustDx;
+        return m_adjusted == name && !m_adjustPressed;
+    }
+
+    /// <summary>Whether Enter or Space went to the focused slider or choice of that name this frame.</summary>
+    public bool Pressed(string name) => m_adjusted == name && m_adjustPressed;
+
     // ---- Targets ---------------------------------------------------------------------------------
 
     /// <summary>The targets of the top layer that act now; on the map the open levels come from its layout.</summary>
@@ -179,18 +202,19 @@ public sealed class KivFocus
             if (it.m_target == null || it.m_off) continue;
             if (map && IsLevel(it.m_target)) continue;
             // The unlock button scrolls with the floors: where it is now, not where it was drawn.
-            Add(it.m_target, map && it.m_target == UNLOCK ? Map.m_rcLocker : it.m_rc);
+            Add(it.m_target, map && it.m_target == UNLOCK ? Map.m_rcLocker : it.m_rc, it.m_adjust);
         }
         if (!map) return;
         for (int l = 0; l < G.LEVEL_COUNT; l++)
             if (Map.IsLevelPlayable(l)) Add(KivShown.LevelName(l), Map.m_rcLevels[l]);
     }
 
-    void Add(string name, Rec2 rc)
+    void Add(string name, Rec2 rc, bool adjust = false)
     {
         if (m_count >= MAX) return;
         m_names[m_count] = name;
         m_rects[m_count] = rc;
+        m_adjusts[m_count] = adjust;
         m_count++;
     }
 
@@ -409,7 +433,7 @@ public sealed class KivFocus
     /// <summary>A dark band with a gold line inside it, swelling a little and brightening once a second or so.</summary>
     void DrawRing(Rec2 rc)
     {
-        float p = 0.5f - 0.5f * MathF.Cos(m_game.m_time * 1.6f * G.PI);
+        float p = KivMotion.Pulse(0.5f - 0.5f * MathF.Cos(m_game.m_time * 1.6f * G.PI));
         float m = RING + RING_SWELL * p;
         var outer = new Rec2(rc.x - m - RING_DARK, rc.y - m - RING_DARK, rc.width + 2 * (m + RING_DARK), rc.height + 2 * (m + RING_DARK));
         Border(s_dark, outer, RING_DARK, 1);

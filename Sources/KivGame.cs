@@ -480,15 +480,16 @@ public sealed class KivGame
         var a = G.m_audio;
         if (a == null) return;
         a.Clip = clip;
-        if (m_save != null && m_save.m_optionMusic) a.Play();
+        if (m_save != null && m_save.MusicOn) a.Play();
     }
 
     public void UpdateAudio()
     {
         var a = G.m_audio;
         if (a == null) return;
-        if (m_save.m_optionMusic && !a.IsPlaying) a.Play();
-        else if (!m_save.m_optionMusic && a.IsPlaying) a.Stop();
+        a.Volume = m_save.MusicGain;
+        if (m_save.MusicOn && !a.IsPlaying) a.Play();
+        else if (!m_save.MusicOn && a.IsPlaying) a.Stop();
     }
 
     // ---- Window and canvas -----------------------------------------------------------------------
@@ -839,6 +840,8 @@ public sealed class KivGame
 
     public Vec2 Perlin(int id)
     {
+        // The sway of buttons and decorations is the first thing reduced motion stills.
+        if (KivMotion.Reduced) return Vec2.Zero;
         float a = (id * 0.42f + m_time) * 0.5f;
         float nx = G.Clamp(Noise.Perlin(a, 0));
         float ny = G.Clamp(Noise.Perlin(0, a));

@@ -125,6 +125,8 @@ public class KivLevel
     public bool m_movingGuards;
     public int m_solutionPlayCallCount;
     public float m_zoomPos;
+    /// <summary>Where the last frame's zoom drew the canvas.</summary>
+    public Rec2 m_zoomRect;
     public float m_timeSuccess;
 
     public KivHud m_hud;
@@ -426,6 +428,8 @@ public class KivLevel
             float p = G.Clamp((m_time - m_timeTeleport) / m_teleportDuration);
             m_progress = p;
             m_teleportScroll = G.Smooth(G.PI * p + G.RAD_270, 0, -m_teleportDistance);
+            // Only the view jumps, halfway: the tunnel's time and the hero's way through it are the same.
+            if (KivMotion.Reduced) m_teleportScroll = p < 0.5f ? 0 : -m_teleportDistance;
             if (p == 1)
             {
                 m_moving = false;
@@ -926,7 +930,7 @@ public class KivLevel
     {
         var sprite = m_hintChoice == 0 ? m_spriteChoiceA : m_hintChoice == 1 ? m_spriteChoiceB : null;
         if (sprite == null || !sprite.m_visible) return;
-        float p = 0.5f - 0.5f * MathF.Cos((m_time - m_timeHint) * 4 * G.PI);
+        float p = KivMotion.Pulse(0.5f - 0.5f * MathF.Cos((m_time - m_timeHint) * 4 * G.PI));
         m_game.Draw(sprite, 0, s_hintGlow, G.DRAW_COLOR, 0.55f + 0.45f * p, false, 1.25f + 0.3f * p);
     }
 
@@ -1305,8 +1309,11 @@ public class KivLevel
         float s = (m_time - m_timeState) / 1.5f;
         float angle = s < 0 ? G.RAD_270 : s > 1 ? G.RAD_270 + G.PI : G.RAD_270 + G.PI * s;
         float k = G.Smooth(angle, 0, 1);
+        // Reduced motion cuts to the zoomed picture instead of flying into it.
+        if (KivMotion.Reduced) k = s < 0 ? 0 : 1;
         var rc = new Rec2(game.x + k * (t.x - game.x), game.y + k * (t.y - game.y),
             game.width + k * (t.width - game.width), game.height + k * (t.height - game.height));
+        m_zoomRect = rc;
         m_game.Zoom(rc);
     }
 }

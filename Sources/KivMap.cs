@@ -234,6 +234,7 @@ public class KivMap
     {
         if (m_timeScroll < 0) return false;
         float p = G.Clamp((m_game.m_time - m_timeScroll) / SCROLL_DURATION);
+        if (KivMotion.Reduced) p = 1;
         float q = 1 - p;
         m_offset = G.LerpFloat(1 - q * q, m_scrollFrom, m_scrollTo);
         if (p == 1)

@@ -1,16 +1,34 @@
+using Kiv.Platform;
+
 namespace Kiv;
 
 /// <summary>
-/// Sound and music switches, the links to the web site and the privacy page, and under the panel "how to play",
-/// which shows every card again.
+/// The settings, one labelled row each: the music and effects volumes, fullscreen, the text size, reduced
+/// motion, how to play (every card again) and the links to the web site and the privacy page. Each label
+/// stands above its control, so the longest one keeps the whole width at the largest text size. A volume
+/// is heard at once while its slider is dragged and stored when it is let go.
 /// </summary>
 public class KivPopupSetting : KivPopup
 {
     public override string Name => "setting";
 
-    const float BUTTON = 128;
     const float LABEL_SCALE = 0.8f;
+    const float PAD = 16, CONTROL = 96, ICON = 96, LABEL_GAP = 6, ROW_GAP = 22, KNOB = 36, TRACK = 14;
+    const float TOGGLE = 200, CHOICE = 400;
     public const string HOW_TO_PLAY = "HOW TO PLAY";
+    public const string MUSIC = "MUSIC", EFFECTS = "EFFECTS", FULLSCREEN = "FULLSCREEN", TEXT_SIZE = "TEXT SIZE", REDUCED_MOTION = "REDUCED MOTION";
+    public const string WEB_SITE = "WEB SITE", PRIVACY = "PRIVACY", ON = "ON", OFF = "OFF";
+    public static readonly string[] LABELS = { MUSIC, EFFECTS, FULLSCREEN, TEXT_SIZE, REDUCED_MOTION };
+    public static readonly string[] SIZES = { "NORMAL", "LARGE", "LARGER" };
+    static readonly string[] s_volumes = Enumerable.Range(0, 11).Select(i => (i * KivSave.VOLUME_STEP).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly Color s_track = new(0.08f, 0.05f, 0.03f, 0.85f);
+    static readonly Color s_fill = new(0.86f, 0.68f, 0.32f, 1);
+    static readonly Color s_knob = new(1, 0.93f, 0.75f, 1);
+    // The body is light: its own words are dark, the plates' stay white.
+    static readonly Color s_ink = new(0.24f, 0.13f, 0.06f, 1);
+
+    const int ROW_MUSIC = 0, ROW_EFFECTS = 1, ROW_FULLSCREEN = 2, ROW_TEXT = 3, ROW_MOTION = 4, ROWS = 5;
+    const int DRAG_NONE = 0, DRAG_MUSIC = 1, DRAG_EFFECTS = 2;
 
     public int m_state;
     public KivSprite m_spriteSound;
@@ -18,12 +36,28 @@ public class KivPopupSetting : KivPopup
     public KivSprite m_spriteWeb;
     public KivSprite m_spritePolicy;
     public KivSprite m_spriteNo;
-    public KivSprite m_spriteA, m_spriteB;
+    public KivSprite m_spritePlate;
+    /// <summary>Each row's label line and its control, in the rows' order.</summary>
+    public readonly Rec2[] m_rcLabels = new Rec2[ROWS];
+    public readonly Rec2[] m_rcControls = new Rec2[ROWS];
     public Rec2 m_rcHowTo;
+    /// <summary>The icons at the sliders' left ends, which switch their sound off and back.</summary>
     public Rec2 m_rcSound;
     public Rec2 m_rcMusic;
+    /// <summary>The tracks a knob slides on.</summary>
+    public Rec2 m_rcMusicTrack;
+    public Rec2 m_rcEffectsTrack;
+    public Rec2 m_rcFullscreen;
+    public Rec2 m_rcTextSize;
+    public Rec2 m_rcMotion;
+    /// <summary>The link buttons and the icons drawn on them.</summary>
+    public Rec2 m_rcWebButton, m_rcPolicyButton;
     public Rec2 m_rcWeb;
     public Rec2 m_rcPolicy;
+    public float m_textScale;
+    int m_drag;
+    // What a volume switched off comes back to.
+    int m_lastMusic = KivSave.VOLUME_MAX, m_lastEffects = KivSave.VOLUME_MAX;
 
     public KivPopupSetting()
     {
@@ -33,9 +67,7 @@ public class KivPopupSetting : KivPopup
         m_spriteWeb = new KivSprite(g.m_lib_game_web, 1);
         m_spritePolicy = new KivSprite(g.m_lib_game_policy, 1);
         m_spriteNo = new KivSprite(g.m_lib_game_no, 1);
-        m_spriteA = new KivSprite(g.m_lib_game_a, 0.6f);
-        m_spriteB = new KivSprite(g.m_lib_game_b, 0.6f);
-        m_height = 600;
+        m_spritePlate = new KivSprite(g.m_lib_game_button, 1);
         m_caption = "SETTINGS";
         ToState(G.STATE_SETTING_READY);
     }
@@ -46,71 +78,253 @@ public class KivPopupSetting : KivPopup
         m_timeState = m_time;
     }
 
+    KivFont Font => m_game.m_font;
+    float LineHeight => Font.GetHeight(m_textScale);
+
     public override void OnResolution()
     {
+        m_textScale = LABEL_SCALE * KivTextSize.Scale(m_save.m_textSize);
+        float line = LineHeight, row = line + LABEL_GAP + CONTROL + ROW_GAP;
+        float width = WIDTH - 2 * (FRAME + PAD);
+        // The links share a row while both fit in half of it.
+        bool linksSide = LinkWidth(WEB_SITE) <= (width - PAD) / 2 && LinkWidth(PRIVACY) <= (width - PAD) / 2;
+        float links = linksSide ? CONTROL + ROW_GAP : 2 * (CONTROL + ROW_GAP);
+        m_height = 2 * (FRAME + PAD) + ROWS * row + CONTROL + ROW_GAP + links - ROW_GAP;
         base.OnResolution();
-        // A 2 x 2 grid around the body's centre, 64 between the buttons.
-        float cx = m_rcBody.CenterX(), cy = m_rcBody.CenterY();
-        m_rcSound = new Rec2(cx - 160, cy - 160, BUTTON, BUTTON);
-        m_rcMusic = new Rec2(cx + 32, cy - 160, BUTTON, BUTTON);
-        m_rcWeb = new Rec2(cx - 160, cy + 32, BUTTON, BUTTON);
-        m_rcPolicy = new Rec2(cx + 32, cy + 32, BUTTON, BUTTON);
-        m_spriteSound.Center(m_rcSound);
+
+        float x = LEFT + FRAME + PAD, y = m_rcBody.y + FRAME + PAD;
+        for (int i = 0; i < ROWS; i++)
+        {
+            m_rcLabels[i] = new Rec2(x, y, width, line);
+            m_rcControls[i] = new Rec2(x, y + line + LABEL_GAP, width, CONTROL);
+            y += row;
+        }
+        var music = m_rcControls[ROW_MUSIC];
+        var effects = m_rcControls[ROW_EFFECTS];
+        m_rcMusic = new Rec2(music.x, music.y, ICON, ICON);
+        m_rcSound = new Rec2(effects.x, effects.y, ICON, ICON);
+        m_rcMusicTrack = Track(music);
+        m_rcEffectsTrack = Track(effects);
         m_spriteMusic.Center(m_rcMusic);
+        m_spriteSound.Center(m_rcSound);
+        m_rcFullscreen = new Rec2(x, m_rcControls[ROW_FULLSCREEN].y, TOGGLE, CONTROL);
+        m_rcTextSize = new Rec2(x, m_rcControls[ROW_TEXT].y, MathF.Min(CHOICE, width), CONTROL);
+        m_rcMotion = new Rec2(x, m_rcControls[ROW_MOTION].y, TOGGLE, CONTROL);
+        m_rcHowTo = new Rec2(x, y, width, CONTROL);
+        y += CONTROL + ROW_GAP;
+        if (linksSide)
+        {
+            float half = (width - PAD) / 2;
+            m_rcWebButton = new Rec2(x, y, half, CONTROL);
+            m_rcPolicyButton = new Rec2(x + half + PAD, y, half, CONTROL);
+        }
+        else
+        {
+            m_rcWebButton = new Rec2(x, y, width, CONTROL);
+            m_rcPolicyButton = new Rec2(x, y + CONTROL + ROW_GAP, width, CONTROL);
+        }
+        m_rcWeb = new Rec2(m_rcWebButton.x + 8, m_rcWebButton.y, ICON, ICON);
+        m_rcPolicy = new Rec2(m_rcPolicyButton.x + 8, m_rcPolicyButton.y, ICON, ICON);
         m_spriteWeb.Center(m_rcWeb);
         m_spritePolicy.Center(m_rcPolicy);
-        // Under the panel's middle, beside the close button, so the switches keep their places.
-        m_rcHowTo = new Rec2(cx - 128, m_rcAll.Bottom(), 256, BUTTON);
-        m_spriteA.Set(m_rcHowTo.CenterX() - 36, m_rcHowTo.CenterY());
-        m_spriteB.Set(m_rcHowTo.CenterX() + 36, m_rcHowTo.CenterY());
     }
 
-    public override void OnInit() { }
+    float LinkWidth(string text) => 8 + ICON + 8 + Font.GetTextSize(text, m_textScale).x + PAD;
+
+    /// <summary>Right of the icon, with room at the right end for the largest number.</summary>
+    Rec2 Track(Rec2 control)
+    {
+        float number = Font.GetTextSize(s_volumes[^1], m_textScale).x + PAD;
+        float left = control.x + ICON + PAD + KNOB / 2, right = control.Right() - number - KNOB / 2;
+        return new Rec2(left, control.y, right - left, CONTROL);
+    }
+
+    public override void OnInit()
+    {
+        m_drag = DRAG_NONE;
+        if (m_save.m_musicVolume > 0) m_lastMusic = m_save.m_musicVolume;
+        if (m_save.m_effectsVolume > 0) m_lastEffects = m_save.m_effectsVolume;
+    }
+
+    /// <summary>The step of the track nearest to x.</summary>
+    static int VolumeAt(Rec2 track, float x)
+    {
+        float t = G.Clamp((x - track.x) / track.width);
+        return (int)MathF.Round(t * KivSave.VOLUME_MAX / KivSave.VOLUME_STEP) * KivSave.VOLUME_STEP;
+    }
+
+    /// <summary>Where a drag may start: the track with its knob's reach around it.</summary>
+    static Rec2 Grip(Rec2 track) => new(track.x - KNOB, track.y, track.width + 2 * KNOB, track.height);
 
     public override bool OnUpdate()
     {
         var input = G.m_input;
-        if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) { m_game.ClosePopup(false); return false; }
-        // A switch is stored at once: a game closed before the next save still remembers it.
-        if (input.IsClicked(m_rcSound))
+        if (Drag(input)) return false;
+        if (input.IsClicked(m_rcClose)) { m_game.ClosePopup(false); return false; }
+        var focus = m_game.m_focus;
+        // Left and Right on a slider or the text size change it; Enter on a slider switches it off and back.
+        if (focus.Adjusted("music", out int dx)) { SetMusic(Step(m_save.m_musicVolume, dx), true); return false; }
+        if (focus.Adjusted("sound", out dx)) { SetEffects(Step(m_save.m_effectsVolume, dx), true); return false; }
+        if (focus.Adjusted("text-size", out dx)) { SetTextSize(m_save.m_textSize + dx); return false; }
+        if (focus.Pressed("music")) { ToggleMusic(); return false; }
+        if (focus.Pressed("sound")) { ToggleEffects(); return false; }
+        if (focus.Pressed("text-size")) { SetTextSize((m_save.m_textSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
+        if (input.IsConfirmKey()) { m_game.ClosePopup(false); return false; }
+        if (input.IsClicked(m_rcSound)) { ToggleEffects(); return false; }
+        if (input.IsClicked(m_rcMusic)) { ToggleMusic(); return false; }
+        if (input.IsClicked(m_rcFullscreen)) { G.m_platform.App.ToggleFullscreen(); return false; }
+        if (input.IsClicked(m_rcTextSize))
         {
-            m_save.m_optionSound = !m_save.m_optionSound;
-            m_save.Serialize();
+            // The left arrow's third goes down a size, the rest up, round to the first again.
+            int size = input.m_vUp.x < m_rcTextSize.x + m_rcTextSize.width / 3 ? m_save.m_textSize - 1 : (m_save.m_textSize + 1) % (KivSave.TEXT_SIZE_MAX + 1);
+            SetTextSize(size);
             return false;
         }
-        if (input.IsClicked(m_rcMusic))
+        if (input.IsClicked(m_rcMotion))
         {
-            m_save.m_optionMusic = !m_save.m_optionMusic;
+            m_save.m_reducedMotion = !m_save.m_reducedMotion;
+            m_save.KeepMotion();
             m_save.Serialize();
-            m_game.UpdateAudio();
             return false;
         }
         if (input.IsClicked(m_rcHowTo)) { m_game.m_card.OpenAll(); return false; }
-        if (input.IsClicked(m_rcWeb)) { G.OpenWeb(); return false; }
-        if (input.IsClicked(m_rcPolicy)) { G.OpenPrivacy(""); return false; }
+        if (input.IsClicked(m_rcWebButton)) { G.OpenWeb(); return false; }
+        if (input.IsClicked(m_rcPolicyButton)) { G.OpenPrivacy(""); return false; }
+        input.IsClicked(m_rcMusicTrack);
+        input.IsClicked(m_rcEffectsTrack);
         return true;
+    }
+
+    static int Step(int volume, int dx) => G.Clamp(volume + dx * KivSave.VOLUME_STEP, 0, KivSave.VOLUME_MAX);
+
+    /// <summary>A press on a track takes its knob there and along with the pointer; letting go stores where it stopped.</summary>
+    bool Drag(KivInput input)
+    {
+        if (m_drag == DRAG_NONE && input.m_pushed)
+        {
+            if (Grip(m_rcMusicTrack).Contains(input.m_vDown)) m_drag = DRAG_MUSIC;
+            else if (Grip(m_rcEffectsTrack).Contains(input.m_vDown)) m_drag = DRAG_EFFECTS;
+        }
+        if (m_drag == DRAG_NONE) return false;
+        var track = m_drag == DRAG_MUSIC ? m_rcMusicTrack : m_rcEffectsTrack;
+        bool music = m_drag == DRAG_MUSIC;
+        int v = music ? m_save.m_musicVolume : m_save.m_effectsVolume;
+        bool moved = input.m_vMove.x != 0 || input.m_vMove.y != 0;
+        // A long drag ends as a swipe, without a click: the knob stays where the last move took it.
+        if (input.m_pushed) v = VolumeAt(track, (moved ? input.m_vMove : input.m_vDown).x);
+        else if (input.m_clicked) v = VolumeAt(track, input.m_vUp.x);
+        bool done = !input.m_pushed;
+        if (music) SetMusic(v, done);
+        else SetEffects(v, done);
+        if (done) m_drag = DRAG_NONE;
+        return true;
+    }
+
+    void SetMusic(int volume, bool store)
+    {
+        if (volume > 0) m_lastMusic = volume;
+        bool changed = volume != m_save.m_musicVolume;
+        m_save.m_musicVolume = volume;
+        if (changed) m_game.UpdateAudio();
+        if (store) Store();
+    }
+
+    void SetEffects(int volume, bool store)
+    {
+        if (volume > 0) m_lastEffects = volume;
+        m_save.m_effectsVolume = volume;
+        if (store) Store();
+    }
+
+    void ToggleMusic() => SetMusic(m_save.m_musicVolume > 0 ? 0 : m_lastMusic, true);
+    void ToggleEffects() => SetEffects(m_save.m_effectsVolume > 0 ? 0 : m_lastEffects, true);
+
+    /// <summary>Stored at once: a game closed before the next save still remembers it.</summary>
+    void Store()
+    {
+        m_save.KeepVolumes();
+        m_save.Serialize();
+    }
+
+    void SetTextSize(int size)
+    {
+        size = G.Clamp(size, 0, KivSave.TEXT_SIZE_MAX);
+        if (size == m_save.m_textSize) return;
+        m_save.m_textSize = size;
+        m_save.Serialize();
+        OnResolution();
     }
 
     public override void OnDraw()
     {
         base.OnDraw();
         var g = m_game;
-        g.Draw(m_spriteSound);
-        g.Draw(m_spriteMusic);
-        g.Draw(m_spriteWeb);
-        g.Draw(m_spritePolicy);
         var shown = g.m_shown;
-        shown.AddTarget("sound", m_rcSound);
-        shown.AddTarget("music", m_rcMusic);
-        shown.AddTarget("site", m_rcWeb);
-        shown.AddTarget("privacy", m_rcPolicy);
-        if (!m_save.m_optionSound) { m_spriteNo.Center(m_rcSound); g.Draw(m_spriteNo); }
-        if (!m_save.m_optionMusic) { m_spriteNo.Center(m_rcMusic); g.Draw(m_spriteNo); }
-        g.m_spriteButton.Center(m_rcHowTo);
-        g.Draw(g.m_spriteButton);
-        g.Draw(m_spriteA);
-        g.Draw(m_spriteB);
-        g.DrawText(HOW_TO_PLAY, m_rcHowTo.CenterX(), m_rcHowTo.Bottom() + 32, LABEL_SCALE, -1, null, 1, KivGame.LabelBox(m_rcHowTo));
+        for (int i = 0; i < ROWS; i++) Label(LABELS[i], m_rcLabels[i]);
+
+        DrawSlider(m_spriteMusic, m_rcMusic, m_rcMusicTrack, m_save.m_musicVolume, m_rcControls[ROW_MUSIC]);
+        shown.AddTarget("music", m_rcControls[ROW_MUSIC], true, true);
+        DrawSlider(m_spriteSound, m_rcSound, m_rcEffectsTrack, m_save.m_effectsVolume, m_rcControls[ROW_EFFECTS]);
+        shown.AddTarget("sound", m_rcControls[ROW_EFFECTS], true, true);
+
+        Plate(m_rcFullscreen, G.m_platform.App.Fullscreen ? ON : OFF);
+        shown.AddTarget("fullscreen", m_rcFullscreen);
+        Plate(m_rcTextSize, SIZES[G.Clamp(m_save.m_textSize, 0, KivSave.TEXT_SIZE_MAX)]);
+        float arrowY = m_rcTextSize.CenterY();
+        var arrows = new Rec2(m_rcTextSize.x + FRAME, m_rcTextSize.y, m_rcTextSize.width - 2 * FRAME, CONTROL);
+        float arrow = Font.GetTextSize(">", m_textScale).x / 2 + 4;
+        if (m_save.m_textSize > 0) Centred("<", arrows.x + arrow, arrowY, arrows);
+        if (m_save.m_textSize < KivSave.TEXT_SIZE_MAX) Centred(">", arrows.Right() - arrow, arrowY, arrows);
+        shown.AddTarget("text-size", m_rcTextSize, true, true);
+        Plate(m_rcMotion, m_save.m_reducedMotion ? ON : OFF);
+        shown.AddTarget("reduced-motion", m_rcMotion);
+
+        Plate(m_rcHowTo, HOW_TO_PLAY);
         shown.AddTarget("how-to-play", m_rcHowTo);
+        Link(m_rcWebButton, m_spriteWeb, m_rcWeb, WEB_SITE);
+        shown.AddTarget("site", m_rcWebButton);
+        Link(m_rcPolicyButton, m_spritePolicy, m_rcPolicy, PRIVACY);
+        shown.AddTarget("privacy", m_rcPolicyButton);
+    }
+
+    void Label(string text, Rec2 line)
+    {
+        float w = Font.GetTextSize(text, m_textScale).x;
+        m_game.DrawText(text, line.x + w / 2, line.CenterY(), m_textScale, -1, s_ink, 1, line);
+    }
+
+    void Centred(string text, float x, float y, Rec2 box, Color? color = null) => m_game.DrawText(text, x, y, m_textScale, -1, color, 1, box);
+
+    void Plate(Rec2 rc, string text)
+    {
+        m_spritePlate.SetScaleWithSize(rc.width, rc.height);
+        m_spritePlate.Center(rc);
+        m_game.Draw(m_spritePlate);
+        Centred(text, rc.CenterX(), rc.CenterY(), rc);
+    }
+
+    void Link(Rec2 button, KivSprite icon, Rec2 rcIcon, string text)
+    {
+        m_spritePlate.SetScaleWithSize(button.width, button.height);
+        m_spritePlate.Center(button);
+        m_game.Draw(m_spritePlate);
+        m_game.Draw(icon);
+        var box = new Rec2(rcIcon.Right(), button.y, button.Right() - rcIcon.Right(), button.height);
+        Centred(text, box.CenterX(), box.CenterY(), box);
+    }
+
+    void DrawSlider(KivSprite icon, Rec2 rcIcon, Rec2 track, int volume, Rec2 control)
+    {
+        var g = m_game;
+        g.Draw(icon);
+        if (volume == 0) { m_spriteNo.Center(rcIcon); g.Draw(m_spriteNo); }
+        float cy = track.CenterY(), t = volume / (float)KivSave.VOLUME_MAX;
+        g.DrawRect(s_track, new Rec2(track.x - TRACK / 2, cy - TRACK / 2, track.width + TRACK, TRACK));
+        g.DrawRect(s_fill, new Rec2(track.x - TRACK / 2, cy - TRACK / 2, t * track.width + TRACK / 2, TRACK));
+        float kx = track.x + t * track.width;
+        g.DrawRect(s_track, new Rec2(kx - KNOB / 2, cy - 36, KNOB, 72));
+        g.DrawRect(s_knob, new Rec2(kx - KNOB / 2 + 6, cy - 30, KNOB - 12, 60));
+        var number = new Rec2(track.Right() + KNOB / 2, control.y, control.Right() - track.Right() - KNOB / 2, control.height);
+        Centred(s_volumes[volume / KivSave.VOLUME_STEP], number.CenterX(), number.CenterY(), number, s_ink);
     }
 }

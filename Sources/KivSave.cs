@@ -11,9 +11,36 @@ namespace Kiv;
 /// </summary>
 public class KivSave
 {
+    public const int VOLUME_MAX = 100, VOLUME_STEP = 10, TEXT_SIZE_MAX = 2;
+
     public KivGame m_game;
-    public bool m_optionSound;
-    public bool m_optionMusic;
+    /// <summary>0 to 100 in steps of 10; 0 is the old switch off, anything else it on.</summary>
+    public int m_musicVolume;
+    public int m_effectsVolume;
+    /// <summary>0 normal, 1 large, 2 larger; see <see cref="KivTextSize"/>.</summary>
+    public int m_textSize;
+    /// <summary>The picture keeps still: no zoom, eases, pulses or sway; the rules and their timing are the same.</summary>
+    public bool m_reducedMotion;
+
+    /// <summary>The command line's volumes and motion for this run alone (-1: none); the store keeps what the player chose.</summary>
+    public static int s_runMusicVolume = -1, s_runEffectsVolume = -1;
+    public static bool s_runReducedMotion;
+    // The stored values under this run's, written back in their place until the player changes them.
+    int m_keptMusic = -1, m_keptEffects = -1;
+    bool m_keptMotion, m_runMotion;
+
+    /// <summary>The old switches, as the volumes' ends: switching on a silent one gives it full volume.</summary>
+    public bool SoundOn
+    {
+        get => m_effectsVolume > 0;
+        set => m_effectsVolume = value ? (m_effectsVolume > 0 ? m_effectsVolume : VOLUME_MAX) : 0;
+    }
+
+    public bool MusicOn
+    {
+        get => m_musicVolume > 0;
+        set => m_musicVolume = value ? (m_musicVolume > 0 ? m_musicVolume : VOLUME_MAX) : 0;
+    }
     public int m_lives;
     public int m_diamonds;
     public int[] m_stars = new int[G.LEVEL_COUNT];
@@ -30,8 +57,8 @@ public class KivSave
     public KivSave()
     {
         m_game = G.m_game;
-        m_optionSound = true;
-        m_optionMusic = true;
+        m_musicVolume = VOLUME_MAX;
+        m_effectsVolume = VOLUME_MAX;
         m_lives = G.LIVES_MAX;
         m_diamonds = 0;
         m_levels[0] = true;
@@ -43,8 +70,15 @@ public class KivSave
     public void Serialize()
     {
         var p = Prefs;
-        p.SetInt("noSound", m_optionSound ? 0 : 1);
-        p.SetInt("noMusic", m_optionMusic ? 0 : 1);
+        int music = m_keptMusic >= 0 ? m_keptMusic : m_musicVolume;
+        int effects = m_keptEffects >= 0 ? m_keptEffects : m_effectsVolume;
+        // The switches stay beside the volumes, so that an older build still reads them.
+        p.SetInt("noSound", effects == 0 ? 1 : 0);
+        p.SetInt("noMusic", music == 0 ? 1 : 0);
+        p.SetInt("musicVolume", music);
+        p.SetInt("effectsVolume", effects);
+        p.SetInt("textSize", m_textSize);
+        p.SetInt("reducedMotion", (m_runMotion ? m_keptMotion : m_reducedMotion) ? 1 : 0);
         p.SetInt("diamonds", m_diamonds);
         p.SetInt("lives", m_lives);
 
@@ -73,8 +107,11 @@ public class KivSave
         if (ForeignVersion(p) is string notice) m_game.m_notice.Add(notice);
         else if (KivNotice.ForStore(p.News) is string news) m_game.m_notice.Add(news);
 
-        m_optionSound = p.GetInt("noSound", 0) == 0;
-        m_optionMusic = p.GetInt("noMusic", 0) == 0;
+        m_musicVolume = ReadVolume(p, "musicVolume", "noMusic");
+        m_effectsVolume = ReadVolume(p, "effectsVolume", "noSound");
+        m_textSize = G.Clamp(p.GetInt("textSize", 0), 0, TEXT_SIZE_MAX);
+        m_reducedMotion = p.GetInt("reducedMotion", 0) != 0;
+        ApplyRunOptions();
 
         // Hand-edited or damaged values: nothing below zero means anything here.
         int diamonds = p.GetInt("diamonds", 0);
@@ -141,6 +178,51 @@ public class KivSave
         p.Save();
         return notice;
     }
+
+    /// <summary>
+    /// A save from before the volumes has only the switch: on is full volume. An older build that switched
+    /// the sound on or off since wrote the switch alone, and the switch wins over a volume that disagrees.
+    /// </summary>
+    static int ReadVolume(IPrefs p, string key, string offKey)
+    {
+        bool off = p.GetInt(offKey, 0) != 0;
+        int volume = p.GetInt(key, -1);
+        if (off) return 0;
+        if (volume <= 0) return VOLUME_MAX;
+        // Hand-edited values land on the slider's steps.
+        return G.Clamp((volume + VOLUME_STEP / 2) / VOLUME_STEP * VOLUME_STEP, VOLUME_STEP, VOLUME_MAX);
+    }
+
+    void ApplyRunOptions()
+    {
+        m_keptMusic = m_keptEffects = -1;
+        m_runMotion = false;
+        if (s_runMusicVolume >= 0)
+        {
+            m_keptMusic = m_musicVolume;
+            m_keptEffects = m_effectsVolume;
+            m_musicVolume = s_runMusicVolume;
+            m_effectsVolume = s_runEffectsVolume;
+        }
+        if (s_runReducedMotion && !m_reducedMotion)
+        {
+            m_runMotion = true;
+            m_keptMotion = m_reducedMotion;
+            m_reducedMotion = true;
+        }
+    }
+
+    /// <summary>The player set a volume himself: from now on it is stored as it is.</summary>
+    public void KeepVolumes()
+    {
+        m_keptMusic = m_keptEffects = -1;
+    }
+
+    public void KeepMotion() => m_runMotion = false;
+
+    /// <summary>A one-shot effect's loudness: its own times the effects' volume.</summary>
+    public float EffectsGain => m_effectsVolume / (float)VOLUME_MAX;
+    public float MusicGain => m_musicVolume / (float)VOLUME_MAX;
 
     static void ReadFlags(string text, bool[] flags)
     {

@@ -21,6 +21,8 @@ public class KivShown
         public Rec2 m_box;
         /// <summary>A target shown, but that would do nothing now.</summary>
         public bool m_off;
+        /// <summary>A slider or a choice: Left and Right change it, and Enter is its own, not a click.</summary>
+        public bool m_adjust;
     }
 
     public readonly List<Item> m_items = new(128);
@@ -41,7 +43,8 @@ public class KivShown
 
     public void AddText(string text, Rec2 rc, Rec2 box) => m_items.Add(new Item { m_text = text, m_rc = rc, m_box = box });
 
-    public void AddTarget(string name, Rec2 rc, bool active = true) => m_items.Add(new Item { m_target = name, m_rc = rc, m_off = !active });
+    public void AddTarget(string name, Rec2 rc, bool active = true, bool adjust = false) =>
+        m_items.Add(new Item { m_target = name, m_rc = rc, m_off = !active, m_adjust = adjust });
 
     public IEnumerable<Item> Texts => m_items.Where(i => i.m_target == null);
     public IEnumerable<Item> Targets => m_items.Where(i => i.m_target != null);

@@ -287,7 +287,8 @@ public class CardDrawingTests
         var s = g.m_setting;
         Boxes.AssertTextsFit(h, new Rec2(s.m_rcAll.x, s.m_rcAll.y, s.m_rcAll.width, s.m_rcHowTo.Bottom() + 64 - s.m_rcAll.y));
         Assert.True(s.m_rcHowTo.Bottom() + 64 <= g.m_rcSafe.Bottom(), $"{s.m_rcHowTo} and its label leave the safe area");
-        Assert.False(s.m_rcHowTo.x < s.m_rcClose.Right() && s.m_rcClose.x < s.m_rcHowTo.Right(), "how to play overlaps the close button");
+        Assert.False(s.m_rcHowTo.x < s.m_rcClose.Right() && s.m_rcClose.x < s.m_rcHowTo.Right()
+            && s.m_rcHowTo.y < s.m_rcClose.Bottom() && s.m_rcClose.y < s.m_rcHowTo.Bottom(), "how to play overlaps the close button");
         Assert.NotNull(g.m_shown.Find("how-to-play"));
 
         h.Click(s.m_rcHowTo);

@@ -128,10 +128,10 @@ public class FrameTests
         var h = new GameHarness();
         h.Frame();
         var clip = new HeadlessClip { Name = "fx", Length = 1 };
-        h.Game.m_save.m_optionSound = false;
+        h.Game.m_save.SoundOn = false;
         G.Play(clip);
         Assert.Empty(h.Backend.Audio.OneShots);
-        h.Game.m_save.m_optionSound = true;
+        h.Game.m_save.SoundOn = true;
         G.Play(clip);
         Assert.Equal(("fx", 1f), Assert.Single(h.Backend.Audio.OneShots));
     }
@@ -142,12 +142,12 @@ public class FrameTests
         var h = new GameHarness(start: false);
         h.Runner.Start();
         var a = h.Backend.Audio;
-        h.Game.m_save.m_optionMusic = false;
+        h.Game.m_save.MusicOn = false;
         a.Stop();
         h.Frame();
         Assert.Same(G.m_clipMap, a.Clip);
         Assert.False(a.IsPlaying);
-        h.Game.m_save.m_optionMusic = true;
+        h.Game.m_save.MusicOn = true;
         h.Game.UpdateAudio();
         Assert.Equal(G.m_clipMap != null, a.IsPlaying);
         Assert.EndsWith("play " + G.m_clipMap?.Name, a.Calls[^1]);

@@ -54,7 +54,9 @@ public class CursorTests
         Assert.Equal(Cursor.Arrow, At(h, h.Game.m_map.m_rcSetting));
         Assert.Equal(Cursor.Hand, At(h, h.Game.m_setting.m_rcMusic));
         Assert.Equal(Cursor.Hand, At(h, h.Game.m_setting.m_rcClose));
-        Assert.Equal(Cursor.Arrow, At(h, h.Game.m_setting.m_rcBody.CenterX(), h.Game.m_setting.m_rcBody.CenterY()));
+        // The right end of a label's line: on the body, beside no control.
+        var label = h.Game.m_setting.m_rcLabels[0];
+        Assert.Equal(Cursor.Arrow, At(h, label.Right() - 8, label.CenterY()));
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public class KeyFocusTests
         h.Frame();
         Reach(h, "music", Up);
         Act();
-        Assert.False(save.m_optionMusic);
+        Assert.False(save.MusicOn);
         Back();
         Assert.False(g.HasPopup());
         Assert.False(h.Backend.App.QuitRequested);

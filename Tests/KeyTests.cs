@@ -204,7 +204,7 @@ public class PopupKeyTests
         }
         f.H.PressKey(key);
         Assert.False(f.Game.HasPopup());
-        Assert.Equal((true, true, 2, 40), (save.m_optionSound, save.m_optionMusic, save.m_lives, save.m_diamonds));
+        Assert.Equal((true, true, 2, 40), (save.SoundOn, save.MusicOn, save.m_lives, save.m_diamonds));
         Assert.True(save.IsFloorLocked(1));
         Assert.Equal(saves, f.H.Prefs().SaveCount);
     }

@@ -98,8 +98,8 @@ public class PopupDrawingTests
     public void TheMarkCoversEachSwitchedOffOption(bool soundOff, bool musicOff)
     {
         var h = Progress.Start();
-        h.Save().m_optionSound = !soundOff;
-        h.Save().m_optionMusic = !musicOff;
+        h.Save().SoundOn = !soundOff;
+        h.Save().MusicOn = !musicOff;
         h.Game.ShowSetting();
         var s = h.Game.m_setting;
         var sprites = h.NextFrame().TopPopup().Sprites();

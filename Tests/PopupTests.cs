@@ -344,31 +344,18 @@ public class PopupSettingTests
     }
 
     [Fact]
-    public void TheFourButtonsFormAGridAroundTheBodyCentre()
-    {
-        var h = Open();
-        var s = h.Game.m_setting;
-        float cy = s.m_rcBody.CenterY();
-        Assert.Equal(512, s.m_rcBody.CenterX());
-        Assert.Equal(new Rec2(352, cy - 160, 128, 128), s.m_rcSound);
-        Assert.Equal(new Rec2(544, cy - 160, 128, 128), s.m_rcMusic);
-        Assert.Equal(new Rec2(352, cy + 32, 128, 128), s.m_rcWeb);
-        Assert.Equal(new Rec2(544, cy + 32, 128, 128), s.m_rcPolicy);
-    }
-
-    [Fact]
     public void SoundSwitchesOffAndBackWithoutTouchingTheMusicAndIsStoredEachTime()
     {
         var h = Open();
         int saves = h.Prefs().SaveCount;
         h.Click(h.Game.m_setting.m_rcSound);
-        Assert.False(h.Save().m_optionSound);
+        Assert.False(h.Save().SoundOn);
         Assert.Equal(1, h.Prefs().GetInt("noSound"));
         G.Play(h.Game.m_soundStar);
         Assert.Empty(h.Backend.Audio.OneShots);
         Assert.True(h.Backend.Audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcSound);
-        Assert.True(h.Save().m_optionSound);
+        Assert.True(h.Save().SoundOn);
         Assert.Equal(0, h.Prefs().GetInt("noSound"));
         Assert.Equal(saves + 2, h.Prefs().SaveCount);
         Assert.Same(h.Game.m_setting, h.Game.GetPopup());
@@ -381,7 +368,7 @@ public class PopupSettingTests
         var audio = h.Backend.Audio;
         Assert.True(audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcMusic);
-        Assert.False(h.Save().m_optionMusic);
+        Assert.False(h.Save().MusicOn);
         Assert.False(audio.IsPlaying);
         Assert.Equal("stop", audio.Calls[^1]);
         h.Click(h.Game.m_setting.m_rcMusic);

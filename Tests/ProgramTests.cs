@@ -37,6 +37,9 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--script", "" }, "--script needs a file path")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file path")]
     [InlineData(new[] { "--assets", "" }, "--assets needs a folder")]
+    [InlineData(new[] { "--volume", "50" }, "expected MUSIC,EFFECTS")]
+    [InlineData(new[] { "--volume", "50,101" }, "bad value '101' for --volume: expected a whole number from 0 to 100")]
+    [InlineData(new[] { "--volume", "-5,20" }, "bad value '-5' for --volume")]
     public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
     {
         var (code, err, _) = Run(args);
@@ -137,7 +140,7 @@ public class ProgramTests : IDisposable
     {
         var (code, _, output) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var o in new[] { "--window", "--frames", "--step", "--screenshot", "--prefs", "--script", "--headless", "--bench", "--level" })
+        foreach (var o in new[] { "--window", "--frames", "--step", "--screenshot", "--prefs", "--script", "--headless", "--bench", "--level", "--volume", "--reduced-motion" })
             Assert.Contains(o, output);
     }
 
@@ -154,20 +157,20 @@ public class ProgramTests : IDisposable
     public void MusicSwitchedOffAndQuitWithEscapeIsStillOffAtTheNextStart()
     {
         // At 540x960 a canvas unit is 540/1024 of a pixel: the gear's centre (72, 1748) is (38, 922), and the
-        // music switch of the settings popup, centred at (608, 894), is (321, 471). Escape closes the settings,
+        // music icon of the settings popup, centred at (263, 503), is (139, 265). Escape closes the settings,
         // Escape again asks whether to quit, and Enter does.
         string script = Path.Combine(m_dir, "music.txt");
-        File.WriteAllLines(script, new[] { "at 5 click 38 922", "at 10 click 321 471", "at 15 key Escape", "at 20 key Escape", "at 25 key Enter" });
+        File.WriteAllLines(script, new[] { "at 5 click 38 922", "at 10 click 139 265", "at 15 key Escape", "at 20 key Escape", "at 25 key Enter" });
         var (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "1000", "--script", script, "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.False(G.m_game.m_save.m_optionMusic);
+        Assert.False(G.m_game.m_save.MusicOn);
 
         (code, err, _) = Run("--headless", "--window", "540x960", "--step", "0.016", "--frames", "3", "--prefs", Prefs);
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.False(G.m_game.m_save.m_optionMusic);
-        Assert.True(G.m_game.m_save.m_optionSound);
+        Assert.False(G.m_game.m_save.MusicOn);
+        Assert.True(G.m_game.m_save.SoundOn);
         Assert.False(G.m_audio.IsPlaying);
     }
 
@@ -282,7 +285,7 @@ public class ProgramTests : IDisposable
         Assert.False(save.IsLevelLocked(3));
         Assert.Equal(key == "diamonds" ? 0 : 6, save.m_diamonds);
         Assert.Equal(key == "lives" ? G.LIVES_MAX : 1, save.m_lives);
-        Assert.Equal(key == "noMusic", save.m_optionMusic);
+        Assert.Equal(key == "noMusic", save.MusicOn);
     }
 
     [Fact]

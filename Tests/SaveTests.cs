@@ -61,8 +61,8 @@ public class SaveTests
         Assert.Equal(1, prefs.SaveCount);
         foreach (var key in new[] { "noSound", "noMusic", "diamonds", "lives", "stars", "levels", "floors" })
             Assert.False(prefs.HasKey(key), key);
-        Assert.True(s.m_optionSound);
-        Assert.True(s.m_optionMusic);
+        Assert.True(s.SoundOn);
+        Assert.True(s.MusicOn);
         Assert.Equal(5, s.m_lives);
         Assert.Equal(0, s.m_diamonds);
         Assert.Equal(0, s.GetStarCount());
@@ -85,7 +85,7 @@ public class SaveTests
         Assert.False(prefs.HasKey("diamonds"));
         Assert.Equal(2, prefs.GetInt("version"));
         Assert.Equal(0, h.Save().m_diamonds);
-        Assert.True(h.Save().m_optionMusic);
+        Assert.True(h.Save().MusicOn);
         Assert.True(h.Save().IsLevelLocked(1));
     }
 
@@ -113,7 +113,7 @@ public class SaveTests
     {
         var prefs = Progress.Store();
         var first = Progress.Start(prefs).Save();
-        first.m_optionSound = false;
+        first.SoundOn = false;
         first.m_diamonds = 17;
         first.m_lives = 2;
         first.SetStars("3120");
@@ -122,8 +122,8 @@ public class SaveTests
         first.Serialize();
 
         var s = Progress.Start(prefs).Save();
-        Assert.False(s.m_optionSound);
-        Assert.True(s.m_optionMusic);
+        Assert.False(s.SoundOn);
+        Assert.True(s.MusicOn);
         Assert.Equal(17, s.m_diamonds);
         Assert.Equal(2, s.m_lives);
         Assert.Equal(new[] { 3, 1, 2, 0 }, s.m_stars.Take(4));
@@ -186,7 +186,7 @@ public class SaveTests
         Assert.Equal(0, s.m_diamonds);
         Assert.Equal(0, s.GetStarCount());
         Assert.True(s.IsLevelLocked(1));
-        Assert.True(s.m_optionSound);
+        Assert.True(s.SoundOn);
     }
 
     [Theory]
@@ -297,12 +297,12 @@ public class SaveTests
         h.Game.ShowSetting();
         h.Click(h.Game.m_setting.m_rcMusic);
         h.Click(h.Game.m_setting.m_rcSound);
-        Assert.False(h.Save().m_optionMusic);
-        Assert.False(h.Save().m_optionSound);
+        Assert.False(h.Save().MusicOn);
+        Assert.False(h.Save().SoundOn);
 
         var next = Progress.Start(prefs);
-        Assert.False(next.Save().m_optionMusic);
-        Assert.False(next.Save().m_optionSound);
+        Assert.False(next.Save().MusicOn);
+        Assert.False(next.Save().SoundOn);
         Assert.False(next.Backend.Audio.IsPlaying);
     }
 
@@ -316,8 +316,8 @@ public class SaveTests
         h.Save().BuyLife();
 
         var next = Progress.Start(prefs);
-        Assert.False(next.Save().m_optionMusic);
-        Assert.True(next.Save().m_optionSound);
+        Assert.False(next.Save().MusicOn);
+        Assert.True(next.Save().SoundOn);
         Assert.False(next.Backend.Audio.IsPlaying);
         Assert.Equal(1, prefs.GetInt("noMusic"));
     }

@@ -7,4 +7,16 @@ public sealed class AppState : IApplication
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public bool Tutorial { get; set; }
+    /// <summary>Written by the runner each frame from the backend.</summary>
+    public bool Fullscreen { get; set; }
+    bool m_fullscreenAsked;
+    public void ToggleFullscreen() => m_fullscreenAsked = !m_fullscreenAsked;
+
+    /// <summary>Whether the game asked for a switch since the last call; asking twice in one frame cancels out.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = m_fullscreenAsked;
+        m_fullscreenAsked = false;
+        return asked;
+    }
 }

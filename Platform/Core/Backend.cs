@@ -47,6 +47,7 @@ public abstract class Backend : IPlatform, IDisposable
     public abstract void Resize(int width, int height);
     /// <summary>Between a window and the whole screen; a backend without a window has nothing to switch.</summary>
     public virtual void ToggleFullscreen() { }
+    public virtual bool IsFullscreen => false;
 
     public void Dispose()
     {

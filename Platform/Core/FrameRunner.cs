@@ -127,12 +127,15 @@ public sealed class FrameRunner
         return !quit && !m_backend.App.QuitRequested;
     }
 
-    /// <summary>F11 and Alt+Enter switch fullscreen; the game never sees that Enter.</summary>
+    /// <summary>F11, Alt+Enter and the game's own switch change fullscreen; the game never sees that Enter.</summary>
     void TakeWindowKeys(ref RawInput raw)
     {
         bool altEnter = raw.AltHeld && raw.Keys.Contains(Key.Enter);
-        if (raw.Keys.Contains(Key.F11) || altEnter) m_backend.ToggleFullscreen();
+        bool asked = m_backend.App.TakeFullscreenRequest();
+        if (raw.Keys.Contains(Key.F11) || altEnter) asked = !asked;
+        if (asked) m_backend.ToggleFullscreen();
         if (altEnter) raw.Keys.Remove(Key.Enter);
+        m_backend.App.Fullscreen = m_backend.IsFullscreen;
     }
 
     /// <summary>

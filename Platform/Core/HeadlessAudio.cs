@@ -8,6 +8,18 @@ public sealed class HeadlessAudio : IAudioSource
     public bool Loop { get; set; } = true;
     public bool IsPlaying { get; private set; }
     public bool Paused { get; private set; }
+    float m_volume = 1;
+
+    public float Volume
+    {
+        get => m_volume;
+        set
+        {
+            if (value == m_volume) return;
+            m_volume = value;
+            Calls.Add($"volume {value}");
+        }
+    }
     public void Play() { IsPlaying = Clip != null; Paused = false; Calls.Add("play " + Clip?.Name); }
     public void Stop() { IsPlaying = false; Paused = false; Calls.Add("stop"); }
 

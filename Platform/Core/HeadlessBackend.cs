@@ -75,6 +75,7 @@ public sealed class HeadlessBackend : Backend
     }
 
     public override void ToggleFullscreen() => FullscreenToggles++;
+    public override bool IsFullscreen => FullscreenToggles % 2 == 1;
 
     public override void RenderCamera() { Graphics.Frame++; }
     public override void Present() { }

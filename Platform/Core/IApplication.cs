@@ -10,4 +10,8 @@ public interface IApplication
     bool QuitRequested { get; }
     /// <summary>Whether the game may stop play to show a card about something new (the run's option).</summary>
     bool Tutorial { get; }
+    /// <summary>Whether the window covers the whole screen, as of this frame's start.</summary>
+    bool Fullscreen { get; }
+    /// <summary>Switches between a window and the whole screen before the next frame, as F11 does.</summary>
+    void ToggleFullscreen();
 }

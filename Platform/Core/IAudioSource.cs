@@ -12,4 +12,6 @@ public interface IAudioSource
     void Pause();
     void Resume();
     void PlayOneShot(IAudioClip? clip, float volume);
+    /// <summary>The music's loudness, 0 to 1; it holds across clips and takes effect at once.</summary>
+    float Volume { get; set; }
 }

@@ -10,6 +10,7 @@ public sealed class RaylibAudio : IAudioSource
     bool m_loop = true;
     bool m_playing;
     bool m_paused;
+    float m_volume = 1;
 
     internal RaylibAudio(bool deviceReady) { m_ready = deviceReady; }
 
@@ -56,6 +57,7 @@ public sealed class RaylibAudio : IAudioSource
         if (IsPlaying) return;
         if (!m_clip.EnsureMusic()) return;
         m_clip.m_music.Looping = m_loop;
+        Raylib.SetMusicVolume(m_clip.m_music, m_volume);
         Raylib.PlayMusicStream(m_clip.m_music);
         m_playing = true;
     }
@@ -88,6 +90,17 @@ public sealed class RaylibAudio : IAudioSource
     {
         if (!m_ready || clip is not RaylibClip c) return;
         c.PlayOnce(volume);
+    }
+
+    public float Volume
+    {
+        get => m_volume;
+        set
+        {
+            m_volume = Math.Clamp(value, 0, 1);
+            // A clip not loaded yet is given the volume when it starts.
+            if (m_ready && m_clip != null && m_clip.m_hasMusic) Raylib.SetMusicVolume(m_clip.m_music, m_volume);
+        }
     }
 
     /// <summary>Feeds the music stream; once per frame.</summary>

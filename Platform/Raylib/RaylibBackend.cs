@@ -170,6 +170,8 @@ public sealed class RaylibBackend : Backend
         m_fullscreen = false;
     }
 
+    public override bool IsFullscreen => m_fullscreen;
+
     public override RaylibResources Resources { get; }
     public override RaylibGraphics Graphics { get; }
     public override RaylibWindow Window { get; } = new();
