@@ -333,7 +333,7 @@ public sealed class KivGame
         m_save.Deserialize();
     }
 
-    IMaterial CreateMaterial(string shader, Color color)
+    public IMaterial CreateMaterial(string shader, Color color)
     {
         var s = P.Graphics.FindShader(shader);
         if (s == null) G.Fatal($"shader program '{shader}': " + P.Resources.Problem("Shaders/" + shader));
@@ -611,6 +611,7 @@ public sealed class KivGame
     public void RenderNow()
     {
         var frame = G.SetRT(m_rt);
+        P.Graphics.WindowCovered = CoversWindow();
         // A window wider than the canvas shows the tower's wall going on beside it.
         if (m_wall != null && m_rcClient.x > 0)
         {
@@ -631,6 +632,17 @@ public sealed class KivGame
         DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
         m_materialTexture24.MainTexture = null;
         G.ReleaseRT(frame);
+    }
+
+    /// <summary>
+    /// Whether this frame's bars and picture leave no pixel of the window undrawn: a portrait window is
+    /// all canvas, a wider one has its wall beside it. A window resized since the layout was made is not.
+    /// </summary>
+    bool CoversWindow()
+    {
+        var win = P.Window;
+        if ((int)win.Width != (int)m_windowWidth || (int)win.Height != (int)m_windowHeight) return false;
+        return m_rcClient.x <= 0 || m_wall != null;
     }
 
     public void Erase(Color color) => DrawRect(color, m_rcGame, 1);

@@ -163,7 +163,7 @@ public class KivMesh
             m_mesh = null;
             return;
         }
-        m_mesh = Refill(m_mesh, m_vertices, m_uvs, null, m_triangles);
+        m_mesh = Refill(m_mesh, m_vertices, m_uvs, m_colors, m_triangles);
     }
 
     /// <summary>

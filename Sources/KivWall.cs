@@ -25,6 +25,9 @@ public class KivWall
     public const int KIND_WINDOW = 0, KIND_TORCH = 1;
     // A torch is drawn at half its cell, so its picture has twice the detail of the wall's.
     public const float TORCH_SCALE = 0.5f;
+    // The shade cell's black, from clear at its inner edge to opaque at its outer one; AssetGen paints the cell from these.
+    public static readonly float[] SHADE_STOPS = { 0, 0.35f, 0.7f, 1 };
+    public static readonly float[] SHADE_ALPHAS = { 0, 0.12f, 0.4f, 1 };
     // The shade over the 184 units next to the edge of a portrait window, deeper over the bars beside a wider one.
     const float SHADE_WIDTH = 184;
     const float SHADE_OPACITY = 0.35f;
@@ -38,12 +41,16 @@ public class KivWall
     public ITexture m_texture;
     // One quad per cell, its UVs on the cell, built once: the wall is drawn every frame.
     public KivMesh m_quadWindow, m_quadTorch, m_quadShadeRight, m_quadShadeLeft;
+    // The bars' bricks darkened by the vertex colours, so their shade costs no second pass.
+    public IMaterial m_materialShaded;
+    // The two bars' rectangles in the unit square over the window, for the popups' washes; built per window size.
+    KivMesh m_barWash;
     // Decorations of the map, on its still wall: kind and top-left corner, canvas units.
     public readonly List<(int kind, float x, float y)> m_mapDecorations = new();
 
     // The brick meshes already built, with the area they cover and the height their rows start from;
     // a handful at most (the canvas and the bars of the map and of a level), searched without allocating.
-    readonly List<(Rec2 area, float originY, KivMesh mesh)> m_meshes = new();
+    readonly List<(Rec2 area, float originY, bool bars, KivMesh mesh)> m_meshes = new();
 
     public KivWall()
     {
@@ -53,6 +60,7 @@ public class KivWall
         m_quadTorch = Cell(TORCH_X, false);
         m_quadShadeRight = Cell(SHADE_X, false);
         m_quadShadeLeft = Cell(SHADE_X, true);
+        m_materialShaded = m_game.CreateMaterial("KIV/ShadedTexture32", Color.White);
     }
 
     static KivMesh Cell(int x, bool mirrored)
@@ -93,6 +101,8 @@ public class KivWall
     {
         foreach (var built in m_meshes) G.Release(built.mesh.m_mesh);
         m_meshes.Clear();
+        G.Release(m_barWash?.m_mesh);
+        m_barWash = null;
         PlaceOnMap();
     }
 
@@ -171,21 +181,21 @@ public class KivWall
     {
         if (area.width <= 0 || area.height <= 0) return;
         var g = m_game;
-        var mesh = FindBricks(area, originY);
+        var mesh = FindBricks(area, originY, false);
         if (mesh == null)
         {
             mesh = BuildBricks(area, originY);
-            m_meshes.Add((area, originY, mesh));
+            m_meshes.Add((area, originY, false, mesh));
         }
         DrawMesh(mesh, area, g.m_materialTexture32, 1, toWindow);
     }
 
-    KivMesh FindBricks(Rec2 a, float originY)
+    KivMesh FindBricks(Rec2 a, float originY, bool bars)
     {
         for (int i = 0; i < m_meshes.Count; i++)
         {
-            var (b, o, mesh) = m_meshes[i];
-            if (o == originY && a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height) return mesh;
+            var (b, o, isBars, mesh) = m_meshes[i];
+            if (isBars == bars && o == originY && a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height) return mesh;
         }
         return null;
     }
@@ -237,11 +247,16 @@ public class KivWall
     public void DrawShade(float top, float height, bool toWindow)
     {
         var (left, right) = WindowEdges();
-        float bar = -left;
-        float width = SHADE_WIDTH + bar;
-        float opacity = MathF.Min(SHADE_OPACITY_MAX, SHADE_OPACITY * width / SHADE_WIDTH);
+        var (width, opacity) = ShadeSpan(left);
         DrawShadePiece(new Rec2(left, top, width, height), true, opacity, toWindow);
         DrawShadePiece(new Rec2(right - width, top, width, height), false, opacity, toWindow);
+    }
+
+    /// <summary>How far in from each window edge the shade reaches, and how dark it is there, with the window's left edge at left.</summary>
+    public static (float width, float opacity) ShadeSpan(float left)
+    {
+        float width = SHADE_WIDTH - left;
+        return (width, MathF.Min(SHADE_OPACITY_MAX, SHADE_OPACITY * width / SHADE_WIDTH));
     }
 
     void DrawShadePiece(Rec2 rc, bool towardsLeft, float opacity, bool toWindow) =>
@@ -261,16 +276,22 @@ public class KivWall
 
     /// <summary>
     /// The bars of a window wider than the canvas, drawn into the window before the canvas goes over its
-    /// middle: the wall of the screen shown and its shade, through the game's bar matrix, so that a zoom
-    /// enlarges them with the picture.
+    /// middle: the wall of the screen shown, its shade in the bricks' vertex colours, through the game's
+    /// bar matrix, so that a zoom enlarges them with the picture. Nothing is drawn under the picture but a
+    /// pixel at its edges, so that no column between bar and picture is left out however the edges round.
     /// </summary>
     public void DrawBars(float pictureTop)
     {
         var g = m_game;
         if (g.m_rcClient.x <= 0) return;
         var all = g.m_rcWindow;
-        DrawBricks(all, pictureTop, true);
-        DrawShade(0, all.height, true);
+        var mesh = FindBricks(all, pictureTop, true);
+        if (mesh == null)
+        {
+            mesh = KivWallBars.Build(all, pictureTop, g.m_scaleClientToGame, WindowEdges());
+            m_meshes.Add((all, pictureTop, true, mesh));
+        }
+        DrawMesh(mesh, all, m_materialShaded, 1, true);
     }
 
     /// <summary>The wash of every open popup over the bars, last, so the bars dim with the canvas.</summary>
@@ -278,6 +299,7 @@ public class KivWall
     {
         var g = m_game;
         if (g.m_rcClient.x <= 0) return;
+        m_barWash ??= KivWallBars.Wash(g.m_rcClient, g.m_windowWidth);
         for (int i = 0; i < g.m_popups.Count; i++)
         {
             DrawWash(g.m_colorBright);
@@ -292,6 +314,9 @@ public class KivWall
         float a = color.a;
         g.m_materialBrush.Color = new Color(color.r * a, color.g * a, color.b * a, a);
         g.UpdateScreenMatrix(new Rec2(0, 0, g.m_windowWidth, g.m_windowHeight));
-        g.DrawPasses(g.m_materialBrush, 1, G.MESH_STD, false);
+        var shared = g.m_meshGround;
+        g.m_meshGround = m_barWash;
+        g.DrawPasses(g.m_materialBrush, 1, G.MESH_GROUND, false);
+        g.m_meshGround = shared;
     }
 }

@@ -109,6 +109,34 @@ public static class Png
         return f.ToArray();
     }
 
+    /// <summary>Opaque RGB, each row stored as the difference from its left neighbour and packed hard: for reference pictures kept in the repository.</summary>
+    public static void WriteCompact(string path, int w, int h, Func<int, int, (byte r, byte g, byte b)> pixel)
+    {
+        using var raw = new MemoryStream();
+        var prev = new byte[3];
+        for (int y = 0; y < h; y++)
+        {
+            raw.WriteByte(1);
+            Array.Clear(prev);
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                raw.WriteByte((byte)(r - prev[0])); raw.WriteByte((byte)(g - prev[1])); raw.WriteByte((byte)(b - prev[2]));
+                prev[0] = r; prev[1] = g; prev[2] = b;
+            }
+        }
+        using var zs = new MemoryStream();
+        using (var z = new ZLibStream(zs, CompressionLevel.SmallestSize, true)) raw.WriteTo(z);
+        using var f = new MemoryStream();
+        f.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        Be(ihdr, 0, w); Be(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 2;
+        Chunk(f, "IHDR", ihdr);
+        Chunk(f, "IDAT", zs.ToArray());
+        Chunk(f, "IEND", Array.Empty<byte>());
+        File.WriteAllBytes(path, f.ToArray());
+    }
+
     static void Be(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
 
     static void Chunk(Stream s, string kind, byte[] data)

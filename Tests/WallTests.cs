@@ -159,6 +159,8 @@ public class WallTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
+    // Bars of half a pixel: the canvas's edges fall on pixels' centres.
+    [InlineData(541, 960)]
     public void TheBarsOfAWideWindowShowTheWallAndDimWithThePopups(int w, int h)
     {
         var harness = Progress.Start(width: w, height: h);
@@ -175,12 +177,24 @@ public class WallTests
             Assert.Equal(r, bricks.Max(p => p.X), 3);
             Assert.Equal(-1, bricks.Min(p => p.Y), 3);
             Assert.Equal(1, bricks.Max(p => p.Y), 3);
-            // Darker towards both edges.
-            var shade = bars.Where(d => IsCell(d, KivWall.SHADE_X)).ToList();
-            Assert.Equal(2, shade.Count);
-            Assert.Contains(shade, d => MathF.Abs(d.World(0).X + r) < 1e-3f || MathF.Abs(d.World(1).X + r) < 1e-3f);
-            Assert.Contains(shade, d => MathF.Abs(d.World(0).X - r) < 1e-3f || MathF.Abs(d.World(1).X - r) < 1e-3f);
+            // The picture covers the middle: the bars reach a pixel under its edges, so that no column between
+            // is left undrawn now the window is not cleared, and no further.
+            float pixel = 2 * r / w, inner = -r + 2 * r * g.m_rcClient.x / w;
+            foreach (var d in bars.Where(d => IsBricks(d) || d.Shader == "KIV/Brush"))
+            {
+                var xs = Enumerable.Range(0, d.Vertices.Length).Select(i => d.World(i).X).ToList();
+                Assert.All(xs, x => Assert.True(MathF.Abs(x) >= -inner - pixel - 1e-4f, $"{d.Shader} reaches {x} under the picture, from {inner} to {-inner}"));
+                Assert.Equal(inner + pixel, xs.Where(x => x < 0).Max(), 3);
+                Assert.Equal(-inner - pixel, xs.Where(x => x > 0).Min(), 3);
+            }
+            // Darker towards both edges, by the bricks' own colours: no shade is laid over them. (A bar of
+            // half a pixel is all the shade's outermost, fading, half texel.)
+            Assert.DoesNotContain(bars, d => IsCell(d, KivWall.SHADE_X));
             Assert.Equal(2 * popups, bars.Count(d => d.Shader == "KIV/Brush"));
+            if (g.m_rcClient.x < 8) return;
+            var lit = bars.Where(IsBricks).SelectMany(d => Enumerable.Range(0, d.Vertices.Length).Select(i => (d.World(i), d.Colors[i].r))).ToList();
+            float Light(float x) => (float)lit.Where(v => MathF.Abs(v.Item1.X - x) < 1e-3f && MathF.Abs(v.Item1.Y) < 0.5f).Average(v => v.r);
+            Assert.True(Light(-r) < Light(inner + pixel) * 0.8f && Light(r) < Light(-inner - pixel) * 0.8f, $"light {Light(-r)} at the left edge, {Light(inner + pixel)} by the picture");
         }
         Bars(harness.NextFrame(), 0);
         g.ShowSetting();
@@ -189,6 +203,19 @@ public class WallTests
         g.LoadLevel(0);
         harness.Frames(2);
         Bars(harness.NextFrame(), 0);
+    }
+
+    [Fact]
+    public void TheBarsShadeIsTheAtlasShadeCellTexelForTexel()
+    {
+        var atlas = Png.Read(Path.Combine(GameHarness.FindAssets(), "Textures", "platform", "wall.png"));
+        int mid = KivWall.CELL_Y + KivWall.CELL_HEIGHT / 2;
+        for (int k = 0; k < KivWall.CELL_WIDTH; k++)
+            Assert.Equal(atlas.At(KivWall.SHADE_X + k, mid).a, KivWallBars.ShadeTexel(k) * 255, 1.0);
+        // The filter reads these at the cell's edges, where the shade fades as the bars' colours do.
+        foreach (var (x, y) in new[] { (KivWall.SHADE_X - 1, mid), (KivWall.SHADE_X + KivWall.CELL_WIDTH, mid),
+            (KivWall.SHADE_X + 50, KivWall.CELL_Y - 1), (KivWall.SHADE_X + 50, KivWall.CELL_Y + KivWall.CELL_HEIGHT) })
+            Assert.Equal(0, atlas.At(x, y).a);
     }
 
     [Fact]

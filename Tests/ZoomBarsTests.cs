@@ -93,10 +93,12 @@ public class ZoomBarsTests
             quads++;
         }
         Assert.True(quads >= 4);
-        // The shade towards each edge of the window keeps its place in the enlarged wall too.
-        var shade = draws.Where(d => d.Target == "window" && d.Texture == WALL && d.Vertices.Length == 4 && d.Shader == "KIV/OpacityTexture32").ToList();
-        Assert.Equal(2, shade.Count);
-        Assert.Equal(g.m_rcWindow.x, shade.Min(d => (Rect(d, 0, g).x - zoom.x) / sx), 1);
+        // The shade towards each edge of the window, in the bricks' colours, keeps its place in the enlarged
+        // wall too: darkest where the bricks start at the window's edge, taken back through the zoom.
+        var edge = bricks.SelectMany(d => Enumerable.Range(0, d.Vertices.Length / 4).Select(q => (x: (Rect(d, q, g).x - zoom.x) / sx, lit: d.Colors[4 * q].r))).ToList();
+        Assert.Equal(g.m_rcWindow.x, edge.Min(e => e.x), 1);
+        var outer = edge.Where(e => e.x < g.m_rcWindow.x + 1).Max(e => e.lit);
+        Assert.True(outer < edge.Where(e => e.x > -16 && e.x < 0).Min(e => e.lit), "the bars are not darkest at the window's edge");
     }
 
     [Fact]

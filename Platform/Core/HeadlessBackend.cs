@@ -77,7 +77,11 @@ public sealed class HeadlessBackend : Backend
     public override void ToggleFullscreen() => FullscreenToggles++;
     public override bool IsFullscreen => FullscreenToggles % 2 == 1;
 
-    public override void RenderCamera() { Graphics.Frame++; }
+    public override void RenderCamera()
+    {
+        Graphics.Frame++;
+        Graphics.WindowCovered = false;
+    }
     public override void Present() { }
 
     public override bool SaveScreenshot(string path, out string? error)

@@ -34,4 +34,9 @@ public interface IGraphics
     void Clear(bool depth, bool color, Color clearColor);
     /// <summary>Whether a scene camera renders this frame.</summary>
     bool HasMainCamera { get; }
+    /// <summary>
+    /// Set by the game in a frame whose drawing into the window leaves no pixel of it undrawn; the camera
+    /// then skips its clear of the window, which would only be drawn over. False again from each frame's start.
+    /// </summary>
+    bool WindowCovered { get; set; }
 }

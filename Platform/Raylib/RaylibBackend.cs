@@ -291,7 +291,7 @@ public sealed class RaylibBackend : Backend
     {
         BeginFrame();
         Graphics.ActiveRT = null;
-        Graphics.Clear(true, true, Background);
+        Graphics.ClearWindowUnlessCovered(Background);
     }
 
     void BeginFrame()
@@ -306,6 +306,8 @@ public sealed class RaylibBackend : Backend
     {
         BeginFrame();
         Graphics.ActiveRT = null;
+        // A frame that drew nothing into the window still shows the background, not a stale picture.
+        Graphics.SettleWindowClear();
         Rlgl.DrawRenderBatchActive();
         RaylibGraphics.RestoreRaylibState();
         m_inFrame = false;

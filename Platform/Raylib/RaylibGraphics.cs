@@ -215,6 +215,29 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
 
     public bool HasMainCamera => true;
 
+    public bool WindowCovered { get; set; }
+    // The camera's clear of the window, held back until the first draw into the window or the present:
+    // by then the game has said whether its drawing covers the window, and a full-window clear is a
+    // good part of a frame's fill on a large window.
+    bool m_windowClearPending;
+    Color m_windowClearColor;
+
+    /// <summary>Starts a frame: the window is cleared to c before it is first drawn into, unless the game covers it all.</summary>
+    internal void ClearWindowUnlessCovered(Color c)
+    {
+        WindowCovered = false;
+        m_windowClearPending = true;
+        m_windowClearColor = c;
+    }
+
+    /// <summary>Settles the held-back clear; the window must be the current target.</summary>
+    internal void SettleWindowClear()
+    {
+        if (!m_windowClearPending) return;
+        m_windowClearPending = false;
+        if (!WindowCovered) Clear(true, true, m_windowClearColor);
+    }
+
     /// <summary>How each of the game's programs composites; anything else is premultiplied over.</summary>
     public static BlendKind BlendFor(string name) => name switch
     {
@@ -355,6 +378,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     public void DrawMeshNow(IMesh mesh, Matrix4x4 matrix)
     {
         if (mesh is not RaylibMesh m || m.m_destroyed || m.IndexCount == 0 || m_passShader == null) return;
+        if (m_active == null) SettleWindowClear();
         DrawCount++;
         if (m.VertexCount > STREAM_VERTICES || m.IndexCount > STREAM_INDICES)
         {
@@ -793,6 +817,8 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         // Nothing we draw tests depth, so a depth-only clear has no visible effect, and a colour
         // clear may clear depth along with it (rlgl clears both in one call).
         if (!color) return;
+        // The game's own clear of the window takes the place of the camera's.
+        if (m_active == null) m_windowClearPending = false;
         Flush();
         Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Rlgl.ClearScreenBuffers();

@@ -115,7 +115,7 @@ static class Platform
         c.Restore();
         using var shade = FillPaint(Black);
         shade.Shader = SKShader.CreateLinearGradient(Pt(KivWall.SHADE_X, 0), Pt(KivWall.SHADE_X + w, 0),
-            [Black.Alpha(0), Black.Alpha(0.12f), Black.Alpha(0.4f), Black], [0, 0.35f, 0.7f, 1], SKShaderTileMode.Clamp);
+            KivWall.SHADE_ALPHAS.Select(a => Black.Alpha(a)).ToArray(), KivWall.SHADE_STOPS, SKShaderTileMode.Clamp);
         c.DrawRect(KivWall.SHADE_X, y, w, h, shade);
     }
 
