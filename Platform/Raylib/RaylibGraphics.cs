@@ -15,6 +15,8 @@ public class RaylibTexture : ITexture
     public int Width { get; protected set; }
     public int Height { get; protected set; }
     public string Name { get; }
+    /// <summary>Levels on the device, the full-size one included; 1 for a texture without a mip chain.</summary>
+    public int Mipmaps => m_texture.Mipmaps;
     internal Texture2D m_texture;
     internal bool m_unloaded;
 
@@ -828,10 +830,23 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         fixed (byte* p = data) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        AddMipChain(ref tex);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
         return new RaylibTexture(name, tex);
+    }
+
+    /// <summary>
+    /// The texture's mip chain, made once on the device, and trilinear filtering over it: a small window
+    /// draws every sprite at a fraction of its size, and reading a level made for that size keeps edges
+    /// from shimmering as they move. The levels average premultiplied colours, so edges do not darken.
+    /// </summary>
+    static unsafe void AddMipChain(ref Texture2D tex)
+    {
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(tex.Id, tex.Width, tex.Height, tex.Format, &levels);
+        tex.Mipmaps = Math.Max(1, levels);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
