@@ -386,12 +386,23 @@ public sealed class KivGame
     public void OnFrameRender()
     {
         if (!P.Graphics.HasMainCamera) return;
-        G.SetRT(G.CreateRT());
+        G.SetRT(CreateFrameRT());
         m_shown.Clear();
         OnDraw();
         var log = G.m_log;
         for (int i = 0; i < log.Count; i++) m_font.Draw(log[i], 0, 40 * i, Color.White, -1, -1, 1);
         RenderNow();
+    }
+
+    /// <summary>
+    /// The target the frame is drawn into first. A level's end enlarges that picture up to twice over, so
+    /// then it is drawn at the canvas's full units, and the enlarged one keeps the detail a window of
+    /// fewer pixels than units can show; the enlargement itself lands in a target of the window's pixels.
+    /// </summary>
+    IRenderTarget CreateFrameRT()
+    {
+        bool zooms = m_state == G.STATE_APP_LEVEL && (m_level.IsFail() || m_level.IsSuccess());
+        return zooms ? P.Graphics.GetTemporaryRT((int)m_rcGame.width, (int)m_rcGame.height) : G.CreateRT();
     }
 
     public void OnDraw()

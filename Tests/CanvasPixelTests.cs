@@ -38,14 +38,18 @@ public class CanvasPixelTests
         Assert.Contains(map, d => d.Target == h.Game.m_map.m_layerLocked.Target.Name);
         Assert.Equal(new[] { (pw, ph) }, TargetSizes(h, map));
 
-        // He lands in front of a monster looking his way; the zoom enlarges the frame into a target of its own.
+        // He lands in front of a monster looking his way. The zoom enlarges a picture drawn at the canvas's
+        // full units, so it keeps its detail, into a target of the client's pixels, which is shown.
         var f = new LevelFixture(h);
         f.Load("$#....#. )...#.#. ....=...");
         f.Play("A");
         Assert.True(f.Level.IsFail());
         var zoom = h.NextFrame();
-        Assert.True(zoom.Select(d => d.Target).Where(t => t != "window").Distinct().Count() >= 2, "the zoom draws into a second target");
-        Assert.Equal(new[] { (pw, ph) }, TargetSizes(h, zoom));
+        var targets = h.Graphics.Targets;
+        var shown = zoom.Last(d => d.Target == "window" && d.Texture != null && targets.ContainsKey(d.Texture)).Texture;
+        var enlarged = Assert.Single(zoom, d => d.Target == shown && d.Texture != null && targets.ContainsKey(d.Texture)).Texture;
+        Assert.Equal((pw, ph), (targets[shown].Width, targets[shown].Height));
+        Assert.Equal(((int)h.Game.m_rcGame.width, (int)h.Game.m_rcGame.height), (targets[enlarged].Width, targets[enlarged].Height));
     }
 
     [Fact]

@@ -847,7 +847,13 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         Rlgl.GenTextureMipmaps(tex.Id, tex.Width, tex.Height, tex.Format, &levels);
         tex.Mipmaps = Math.Max(1, levels);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Half a level sharper than the size drawn at: the art's dark outlines stay as firm as when the
+        // canvas was drawn large and scaled down, still well short of skipping texels.
+        if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, RL_TEXTURE_MIPMAP_BIAS_RATIO, MIP_BIAS_PERCENT);
     }
+
+    // rlgl's parameter for the level-of-detail bias, given in hundredths of a level.
+    const int RL_TEXTURE_MIPMAP_BIAS_RATIO = 0x4000, MIP_BIAS_PERCENT = -50;
 
     static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
 
