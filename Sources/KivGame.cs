@@ -543,6 +543,7 @@ public sealed class KivGame
         float px = width > 0 ? m_pixelWidth / width : 1, py = height > 0 ? win.PixelHeight / height : 1;
         m_canvasPixelWidth = Math.Clamp((int)MathF.Round(m_rcClient.width * px), 1, (int)m_rcGame.width);
         m_canvasPixelHeight = Math.Clamp((int)MathF.Round(m_rcClient.height * py), 1, (int)m_rcGame.height);
+        P.Graphics.TextureScale = m_canvasPixelWidth / m_rcGame.width;
         float k = m_scaleClientToGame;
         m_rcSafe = new Rec2(rcSafe.x * k, rcSafe.y * k, rcSafe.width * k, rcSafe.height * k);
         // Across in the canvas's units; down in the units the canvas is stretched to the client's height by,

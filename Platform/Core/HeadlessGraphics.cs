@@ -25,6 +25,7 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
     public int LiveTemporaryTargets { get; private set; }
     public int Frame { get; set; }
     public bool HasMainCamera { get; set; } = true;
+    public float TextureScale { get; set; } = 1;
     public IRenderTarget? ActiveRT { get; set; }
 
     public IShader? FindShader(string name)

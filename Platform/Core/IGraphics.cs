@@ -34,4 +34,9 @@ public interface IGraphics
     void Clear(bool depth, bool color, Color clearColor);
     /// <summary>Whether a scene camera renders this frame.</summary>
     bool HasMainCamera { get; }
+    /// <summary>
+    /// Target pixels per texel of the art as the game draws it: below 1 every sprite comes out smaller
+    /// than its texture, and a backend with mip chains reads them only then.
+    /// </summary>
+    float TextureScale { get => 1; set { } }
 }

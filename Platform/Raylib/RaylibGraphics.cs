@@ -833,8 +833,44 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         AddMipChain(ref tex);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
-        return new RaylibTexture(name, tex);
+        var texture = new RaylibTexture(name, tex);
+        m_textures.Add(texture);
+        if (!m_readMips) SetMinFilter(texture, false);
+        return texture;
     }
+
+    readonly List<RaylibTexture> m_textures = new();
+    bool m_readMips = true;
+    float m_textureScale = 1;
+
+    /// <summary>
+    /// Below a pixel a texel the textures read their mip chains. At the art's own size they do not: a
+    /// level would only be chosen under the sprites drawn a little small, and the software driver fills
+    /// a trilinear pixel at about half again the cost of a bilinear one.
+    /// </summary>
+    public float TextureScale
+    {
+        get => m_textureScale;
+        set
+        {
+            m_textureScale = value;
+            bool mips = value < 1;
+            if (mips == m_readMips) return;
+            Flush();
+            m_readMips = mips;
+            foreach (var t in m_textures) SetMinFilter(t, mips);
+        }
+    }
+
+    const int RL_TEXTURE_MIN_FILTER = 0x2801, RL_TEXTURE_FILTER_LINEAR = 0x2601, RL_TEXTURE_FILTER_MIP_LINEAR = 0x2703;
+
+    static void SetMinFilter(RaylibTexture t, bool mips)
+    {
+        if (t.Mipmaps > 1) Rlgl.TextureParameters(t.Id, RL_TEXTURE_MIN_FILTER, mips ? RL_TEXTURE_FILTER_MIP_LINEAR : RL_TEXTURE_FILTER_LINEAR);
+    }
+
+    /// <summary>Whether the textures read their mip chains at the present scale.</summary>
+    public bool ReadsMips => m_readMips;
 
     /// <summary>
     /// The texture's mip chain, made once on the device, and trilinear filtering over it: a small window
@@ -870,6 +906,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         Flush();
         Rlgl.UnloadTexture(t.Id);
         t.m_unloaded = true;
+        m_textures.Remove(t);
         LiveTextures--;
     }
 
