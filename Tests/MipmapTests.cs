@@ -21,6 +21,23 @@ public class MipmapTests
 
     static int FullChain(ITexture t) => 1 + (int)Math.Floor(Math.Log2(Math.Max(t.Width, t.Height)));
 
+    [Theory]
+    // size, then each level's first channel, level after level
+    [InlineData(4, 2, new[] { 0, 40, 80, 120, 200, 240, 40, 0, /**/ 120, 60, /**/ 90 })]
+    [InlineData(3, 3, new[] { 0, 40, 250, 80, 120, 250, 250, 250, 250, /**/ 60 })]  // the odd row and column do not reach level 1
+    [InlineData(1, 4, new[] { 0, 100, 200, 255, /**/ 50, 228, /**/ 139 })]
+    public void TheChainAveragesEachTwoByTwoDownToOneTexel(int w, int h, int[] expected)
+    {
+        int n = w * h;
+        var rgba = new byte[n * 4];
+        for (int i = 0; i < n; i++) rgba[4 * i] = (byte)expected[i];
+        rgba[3] = 255;
+        var chain = MipChain.Build(rgba, w, h, out int levels);
+        Assert.Equal(MipChain.Count(w, h), levels);
+        Assert.Equal(expected.Length * 4, chain.Length);
+        Assert.Equal(expected, Enumerable.Range(0, expected.Length).Select(i => (int)chain[4 * i]).ToArray());
+    }
+
     [WindowFact]
     public void EverySpriteTextureCarriesItsWholeChainAndTargetsNone()
     {

@@ -827,10 +827,11 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         }
         Flush();
         uint id;
-        fixed (byte* p = data) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var chain = MipChain.Build(data, width, height, out int levels);
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         if (id == 0) return null;
-        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        AddMipChain(ref tex);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        UseMipChain(tex);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
         var texture = new RaylibTexture(name, tex);
@@ -873,15 +874,11 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     public bool ReadsMips => m_readMips;
 
     /// <summary>
-    /// The texture's mip chain, made once on the device, and trilinear filtering over it: a small window
-    /// draws every sprite at a fraction of its size, and reading a level made for that size keeps edges
-    /// from shimmering as they move. The levels average premultiplied colours, so edges do not darken.
+    /// Trilinear filtering over the texture's mip chain: a small window draws every sprite at a fraction
+    /// of its size, and reading a level made for that size keeps edges from shimmering as they move.
     /// </summary>
-    static unsafe void AddMipChain(ref Texture2D tex)
+    static void UseMipChain(Texture2D tex)
     {
-        int levels = 1;
-        Rlgl.GenTextureMipmaps(tex.Id, tex.Width, tex.Height, tex.Format, &levels);
-        tex.Mipmaps = Math.Max(1, levels);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Half a level sharper than the size drawn at: the art's dark outlines stay as firm as when the
         // canvas was drawn large and scaled down, still well short of skipping texels.
