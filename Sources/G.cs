@@ -133,8 +133,9 @@ public static class G
 
     static IGraphics Gfx => m_platform.Graphics;
 
+    /// <summary>A target for the whole canvas, at the pixels it is shown at; drawing into it stays in canvas units.</summary>
     public static IRenderTarget CreateRT() =>
-        Gfx.GetTemporaryRT((int)m_game.m_rcGame.width, (int)m_game.m_rcGame.height);
+        Gfx.GetTemporaryRT(m_game.m_canvasPixelWidth, m_game.m_canvasPixelHeight);
 
     public static void ReleaseRT(IRenderTarget rt)
     {

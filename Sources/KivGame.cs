@@ -21,6 +21,11 @@ public sealed class KivGame
     public Rec2 m_rcSafe;
     public Rec2 m_rcGame;
     public float m_scaleClientToGame;
+    /// <summary>
+    /// The canvas's pixel size in its targets: the device pixels of the client, at most the canvas's own
+    /// units. A small window fills only the pixels it shows; the canvas units stay what is laid out.
+    /// </summary>
+    public int m_canvasPixelWidth, m_canvasPixelHeight;
     public IRenderTarget m_rt;
     /// <summary>The whole window in canvas units: the canvas and the bars of a wider window beside it.</summary>
     public Rec2 m_rcWindow;
@@ -357,7 +362,7 @@ public sealed class KivGame
 
         if (HasPopup()) GetPopup().OnTime();
 
-        if ((int)P.Window.Width != (int)m_windowWidth || (int)P.Window.Height != (int)m_windowHeight) UpdateResolution();
+        if ((int)P.Window.Width != (int)m_windowWidth || (int)P.Window.Height != (int)m_windowHeight || P.Window.PixelWidth != m_pixelWidth) UpdateResolution();
 
         G.m_input.OnUpdate();
         m_focus.OnUpdate();
@@ -381,12 +386,23 @@ public sealed class KivGame
     public void OnFrameRender()
     {
         if (!P.Graphics.HasMainCamera) return;
-        G.SetRT(G.CreateRT());
+        G.SetRT(CreateFrameRT());
         m_shown.Clear();
         OnDraw();
         var log = G.m_log;
         for (int i = 0; i < log.Count; i++) m_font.Draw(log[i], 0, 40 * i, Color.White, -1, -1, 1);
         RenderNow();
+    }
+
+    /// <summary>
+    /// The target the frame is drawn into first. A level's end enlarges that picture up to twice over, so
+    /// then it is drawn at the canvas's full units, and the enlarged one keeps the detail a window of
+    /// fewer pixels than units can show; the enlargement itself lands in a target of the window's pixels.
+    /// </summary>
+    IRenderTarget CreateFrameRT()
+    {
+        bool zooms = m_state == G.STATE_APP_LEVEL && (m_level.IsFail() || m_level.IsSuccess());
+        return zooms ? P.Graphics.GetTemporaryRT((int)m_rcGame.width, (int)m_rcGame.height) : G.CreateRT();
     }
 
     public void OnDraw()
@@ -494,6 +510,8 @@ public sealed class KivGame
 
     // ---- Window and canvas -----------------------------------------------------------------------
 
+    int m_pixelWidth;
+
     public void UpdateResolution()
     {
         var win = P.Window;
@@ -521,6 +539,12 @@ public sealed class KivGame
         }
         m_rcGame = new Rec2(0, 0, 1024, canvasHeight);
         m_scaleClientToGame = 1024 / m_rcClient.width;
+        // A framebuffer larger than the window (a high-density screen) shows the client in more pixels.
+        m_pixelWidth = win.PixelWidth;
+        float px = width > 0 ? m_pixelWidth / width : 1, py = height > 0 ? win.PixelHeight / height : 1;
+        m_canvasPixelWidth = Math.Clamp((int)MathF.Round(m_rcClient.width * px), 1, (int)m_rcGame.width);
+        m_canvasPixelHeight = Math.Clamp((int)MathF.Round(m_rcClient.height * py), 1, (int)m_rcGame.height);
+        P.Graphics.TextureScale = m_canvasPixelWidth / m_rcGame.width;
         float k = m_scaleClientToGame;
         m_rcSafe = new Rec2(rcSafe.x * k, rcSafe.y * k, rcSafe.width * k, rcSafe.height * k);
         // Across in the canvas's units; down in the units the canvas is stretched to the client's height by,
@@ -627,7 +651,12 @@ public sealed class KivGame
             m_zoomed = null;
             m_barMatrix = m_canvasToWindow;
         }
-        UpdateScreenMatrix(m_rcClient);
+        // The frame holds the client's own pixels; laid on whole pixels they are copied one for one, where
+        // the half pixel a wide window's centring can leave would blend each with its neighbour.
+        var rc = m_rcClient;
+        rc.x = MathF.Floor(rc.x);
+        rc.y = MathF.Floor(rc.y);
+        UpdateScreenMatrix(rc);
         m_materialTexture24.MainTexture = frame;
         DrawPasses(m_materialTexture24, 1, G.MESH_STD, false);
         m_materialTexture24.MainTexture = null;

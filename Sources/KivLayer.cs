@@ -4,7 +4,7 @@ using Kiv.Platform;
 namespace Kiv;
 
 /// <summary>
-/// A picture drawn at full strength into a target of the canvas's size, then laid over the canvas at one
+/// A picture drawn at full strength into a target of the canvas's pixel size, then laid over the canvas at one
 /// opacity, so that it fades as a whole: where its pieces overlap they do not darken each other, and
 /// what is behind shows through only as much as through the rest. The target is kept from frame to
 /// frame and made again only for a canvas of another size. Only the band the picture takes is cleared
@@ -52,7 +52,7 @@ public class KivLayer
     {
         var g = m_game;
         var game = g.m_rcGame;
-        int w = (int)game.width, h = (int)game.height;
+        int w = g.m_canvasPixelWidth, h = g.m_canvasPixelHeight;
         m_kept = false;
         if (m_target == null || w != m_width || h != m_height)
         {
@@ -110,7 +110,7 @@ public class KivLayer
         material.MainTexture = null;
     }
 
-    /// <summary>Gives the target back; the next Begin makes one of the canvas's size then.</summary>
+    /// <summary>Gives the target back; the next Begin makes one of the canvas's pixel size then.</summary>
     public void Free()
     {
         if (m_target != null) Gfx.DestroyRenderTarget(m_target);

@@ -13,6 +13,9 @@ public sealed class LevelFixture
         H.Frame();
     }
 
+    /// <summary>On a game already started, in whatever window it has.</summary>
+    public LevelFixture(GameHarness h) { H = h; }
+
     /// <summary>Rows separated by spaces or new lines, e.g. "$#....#. .#....#. .=......".</summary>
     public static string Text(string rows) => string.Join("\n", rows.Split(new[] { ' ', '\n' }, StringSplitOptions.RemoveEmptyEntries));
 

@@ -94,8 +94,8 @@ public class MapDrawingTests
             float x0 = (a.X / r + 1) * 512, x1 = (b.X / r + 1) * 512, y0 = (1 - a.Y) * H / 2, y1 = (1 - b.Y) * H / 2;
             Assert.Equal((band.x, band.y, band.Right(), band.Bottom()), (MathF.Round(x0), MathF.Round(y0), MathF.Round(x1), MathF.Round(y1)));
         }
-        // The quad laid over samples the same band of the layer, which is the canvas's size.
-        Assert.Equal((1024, (int)H), (map.m_layerLocked.Target.Width, map.m_layerLocked.Target.Height));
+        // The quad laid over samples the same band of the layer, which is the canvas's pixel size.
+        Assert.Equal((540, 960), (map.m_layerLocked.Target.Width, map.m_layerLocked.Target.Height));
         Assert.Equal(1 - band.y / H, laid.Uvs.Max(uv => uv.Y), 3);
         Assert.Equal(0, laid.Uvs.Min(uv => uv.Y), 3);
     }
@@ -147,7 +147,7 @@ public class MapDrawingTests
         var gfx = h.Graphics;
         var first = h.Game.m_map.m_layerLocked.Target;
         Assert.Equal((1, 1), (gfx.RenderTargetsCreated, gfx.LiveRenderTargets));
-        Assert.Equal((1024, 1820), (first.Width, first.Height));
+        Assert.Equal((540, 960), (first.Width, first.Height));
 
         h.Backend.Window.Width = 1080;
         h.Backend.Window.Height = 2400;

@@ -32,17 +32,18 @@ public class WallBarsPictureTests : IDisposable
         return Enumerable.Range(0, inner).Concat(Enumerable.Range(outer, w - outer)).ToArray();
     }
 
-    // The map as it opens, level 34 under its card (the washes over the bars) and level 34 once the card
-    // is gone (the HUD and the keys' legend in the bars). The step is fixed and the prefs new, and nothing
-    // in the bars follows the clock or the date.
+    // The map as it opens, level 34 under its card (the washes over the bars) and level 34 without the
+    // cards (the HUD and the keys' legend in the bars). The step is fixed and the prefs new, and nothing
+    // in the bars follows the clock or the date. The windows are tall enough for the canvas to be drawn at
+    // its own size: in a smaller one the sprites read their mip chains, and the bars' bricks and HUD with
+    // them, which the pictures kept here predate.
     [KnownScreenTheory]
-    [InlineData("map", 1920, 0, "at 19 screenshot SHOT")]
-    [InlineData("map", 2400, 0, "at 19 screenshot SHOT")]
-    [InlineData("card", 1920, 34, "at 30 screenshot SHOT")]
-    [InlineData("level", 2400, 34, "at 32 click 1200 745\nat 80 screenshot SHOT")]
-    public void TheBarsLookAsTheyDidWhenTheWallCoveredTheWholeWindow(string scene, int w, int level, string script)
+    [InlineData("map", 3840, 2160, 0, "at 19 screenshot SHOT")]
+    [InlineData("map", 4000, 1900, 0, "at 19 screenshot SHOT")]
+    [InlineData("card", 3840, 2160, 34, "tutorial on\nat 30 screenshot SHOT")]
+    [InlineData("level", 3840, 2160, 34, "at 80 screenshot SHOT")]
+    public void TheBarsLookAsTheyDidWhenTheWallCoveredTheWholeWindow(string scene, int w, int h, int level, string script)
     {
-        const int h = 1080;
         Directory.CreateDirectory(m_dir);
         string shot = Path.Combine(m_dir, "shot.png"), scriptFile = Path.Combine(m_dir, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("SHOT", shot) + "\n");

@@ -26,6 +26,7 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
     public int Frame { get; set; }
     public bool HasMainCamera { get; set; } = true;
     public bool WindowCovered { get; set; }
+    public float TextureScale { get; set; } = 1;
     public IRenderTarget? ActiveRT { get; set; }
 
     public IShader? FindShader(string name)
@@ -106,12 +107,16 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
         });
     }
 
+    /// <summary>Every target made so far by its name, pooled ones with the size last asked of them.</summary>
+    public Dictionary<string, IRenderTarget> Targets { get; } = new();
+
     public IRenderTarget GetTemporaryRT(int width, int height)
     {
         LiveTemporaryTargets++;
         var rt = m_pool.Count > 0 ? m_pool.Pop() : new HeadlessTexture { IsRenderTarget = true, Name = "rt" + (++m_rtCount) };
         rt.Width = width;
         rt.Height = height;
+        Targets[rt.Name] = rt;
         return rt;
     }
 
@@ -128,7 +133,9 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
     {
         LiveRenderTargets++;
         RenderTargetsCreated++;
-        return new HeadlessTexture { IsRenderTarget = true, Name = "target" + RenderTargetsCreated, Width = width, Height = height };
+        var rt = new HeadlessTexture { IsRenderTarget = true, Name = "target" + RenderTargetsCreated, Width = width, Height = height };
+        Targets[rt.Name] = rt;
+        return rt;
     }
 
     public void DestroyRenderTarget(IRenderTarget rt)

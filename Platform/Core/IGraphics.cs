@@ -39,4 +39,9 @@ public interface IGraphics
     /// then skips its clear of the window, which would only be drawn over. False again from each frame's start.
     /// </summary>
     bool WindowCovered { get; set; }
+    /// <summary>
+    /// Target pixels per texel of the art as the game draws it: below 1 every sprite comes out smaller
+    /// than its texture, and a backend with mip chains reads them only then.
+    /// </summary>
+    float TextureScale { get => 1; set { } }
 }

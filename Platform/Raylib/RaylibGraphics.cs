@@ -15,6 +15,8 @@ public class RaylibTexture : ITexture
     public int Width { get; protected set; }
     public int Height { get; protected set; }
     public string Name { get; }
+    /// <summary>Levels on the device, the full-size one included; 1 for a texture without a mip chain.</summary>
+    public int Mipmaps => m_texture.Mipmaps;
     internal Texture2D m_texture;
     internal bool m_unloaded;
 
@@ -849,21 +851,76 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
                 data[dst + x + 3] = a;
             }
         }
-        fixed (byte* p = data) return Upload(name, width, height, p);
+        var chain = MipChain.Build(data, width, height, out int levels);
+        fixed (byte* p = chain) return Upload(name, width, height, p, levels);
     }
 
-    /// <summary>Every texture goes to the device here: premultiplied RGBA, bottom row first, as GL reads it.</summary>
-    internal unsafe RaylibTexture? Upload(string name, int width, int height, byte* premultipliedBottomFirst)
+    /// <summary>
+    /// Every texture goes to the device here: premultiplied RGBA, bottom row first, as GL reads it, with
+    /// its levels of mip chain laid after it.
+    /// </summary>
+    internal unsafe RaylibTexture? Upload(string name, int width, int height, byte* premultipliedBottomFirst, int levels)
     {
         Flush();
-        uint id = Rlgl.LoadTexture(premultipliedBottomFirst, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(premultipliedBottomFirst, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         if (id == 0) return null;
-        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        UseMipChain(tex);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
-        return new RaylibTexture(name, tex);
+        var texture = new RaylibTexture(name, tex);
+        m_textures.Add(texture);
+        if (!m_readMips) SetMinFilter(texture, false);
+        return texture;
     }
+
+    readonly List<RaylibTexture> m_textures = new();
+    bool m_readMips = true;
+    float m_textureScale = 1;
+
+    /// <summary>
+    /// Below a pixel a texel the textures read their mip chains. At the art's own size they do not: a
+    /// level would only be chosen under the sprites drawn a little small, and the software driver fills
+    /// a trilinear pixel at about half again the cost of a bilinear one.
+    /// </summary>
+    public float TextureScale
+    {
+        get => m_textureScale;
+        set
+        {
+            m_textureScale = value;
+            bool mips = value < 1;
+            if (mips == m_readMips) return;
+            Flush();
+            m_readMips = mips;
+            foreach (var t in m_textures) SetMinFilter(t, mips);
+        }
+    }
+
+    const int RL_TEXTURE_MIN_FILTER = 0x2801, RL_TEXTURE_FILTER_LINEAR = 0x2601, RL_TEXTURE_FILTER_MIP_LINEAR = 0x2703;
+
+    static void SetMinFilter(RaylibTexture t, bool mips)
+    {
+        if (t.Mipmaps > 1) Rlgl.TextureParameters(t.Id, RL_TEXTURE_MIN_FILTER, mips ? RL_TEXTURE_FILTER_MIP_LINEAR : RL_TEXTURE_FILTER_LINEAR);
+    }
+
+    /// <summary>Whether the textures read their mip chains at the present scale.</summary>
+    public bool ReadsMips => m_readMips;
+
+    /// <summary>
+    /// Trilinear filtering over the texture's mip chain: a small window draws every sprite at a fraction
+    /// of its size, and reading a level made for that size keeps edges from shimmering as they move.
+    /// </summary>
+    static void UseMipChain(Texture2D tex)
+    {
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Half a level sharper than the size drawn at: the art's dark outlines stay as firm as when the
+        // canvas was drawn large and scaled down, still well short of skipping texels.
+        if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, RL_TEXTURE_MIPMAP_BIAS_RATIO, MIP_BIAS_PERCENT);
+    }
+
+    // rlgl's parameter for the level-of-detail bias, given in hundredths of a level.
+    const int RL_TEXTURE_MIPMAP_BIAS_RATIO = 0x4000, MIP_BIAS_PERCENT = -50;
 
     static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
 
@@ -880,6 +937,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         Flush();
         Rlgl.UnloadTexture(t.Id);
         t.m_unloaded = true;
+        m_textures.Remove(t);
         LiveTextures--;
     }
 

@@ -22,7 +22,7 @@ public sealed class RaylibResources : AssetResources
     protected override unsafe ITexture? Prefetched(AssetSource asset)
     {
         if (asset.File == null || !m_prefetch.TryTake(asset.File, out Image img)) return null;
-        var tex = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data);
+        var tex = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data, img.Mipmaps);
         Raylib.UnloadImage(img);
         return tex;
     }
@@ -42,7 +42,8 @@ public sealed class RaylibResources : AssetResources
         if (AssetHeaders.IsPremultipliedPng(data))
         {
             Raylib.ImageFlipVertical(ref img);
-            var ready = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data);
+            MipChain.Grow(ref img);
+            var ready = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data, img.Mipmaps);
             Raylib.UnloadImage(img);
             return ready;
         }

@@ -6,6 +6,8 @@ public sealed class RaylibWindow : IWindow
 {
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
+    public int PixelWidth => Raylib.GetRenderWidth();
+    public int PixelHeight => Raylib.GetRenderHeight();
     public PixelRect SafeArea => new(0, 0, Width, Height);
     // A desktop does not dim the screen of a window being played with the mouse; nothing to do.
     public bool KeepAwake { get; set; }

@@ -39,6 +39,7 @@ sealed class TexturePrefetch : IDisposable
             if (img.Data == null) return default;
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageFlipVertical(ref img);
+            MipChain.Grow(ref img);
             return img;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }

@@ -7,5 +7,6 @@ out vec4 o_color;
 
 void main()
 {
-    o_color = texture(u_tex0, v_uv) * u_color;
+    // Another half level sharper than plain sprites: text is what a small window must keep readable.
+    o_color = texture(u_tex0, v_uv, -0.5) * u_color;
 }
