@@ -86,7 +86,7 @@ public static class Program
                 Faults = FrameFaults.Continue, Tutorial = script == null || script.Tutorial,
             };
             KivDaily.s_fixedDate = o.Date;
-            KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
+            KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level, o.TextSize);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }
             catch (FatalStartupException e)
@@ -111,12 +111,18 @@ public static class Program
 public sealed class GameHooks : KivCamera
 {
     int m_level;
+    readonly int m_textSize;
 
-    public GameHooks(int level) { m_level = level; }
+    public GameHooks(int level, int textSize = -1)
+    {
+        m_level = level;
+        m_textSize = textSize;
+    }
 
     public override void OnStart()
     {
         base.OnStart();
+        G.m_game.m_textSizeRun = m_textSize;
         if (m_level > G.m_game.m_db.Count)
             throw new FatalStartupException($"--level {m_level}: the level database holds {G.m_game.m_db.Count} levels");
     }

@@ -24,6 +24,8 @@ public class KivSave
     public KivDailySave m_daily = new();
     /// <summary>The cards read, in <see cref="KivCard"/>'s order.</summary>
     public bool[] m_cards = new bool[KivCard.COUNT];
+    /// <summary>The text size, one of <see cref="KivTextSize"/>'s.</summary>
+    public int m_textSize;
 
     readonly StringBuilder m_sb = new(G.LEVEL_COUNT);
 
@@ -57,6 +59,7 @@ public class KivSave
         p.SetString("daily", m_daily.WriteDays(KivDaily.RealToday()));
         p.SetString("streak", m_daily.WriteStreak());
         p.SetString("cards", Flags(m_cards));
+        p.SetInt("textSize", m_textSize);
         p.Save();
     }
 
@@ -103,6 +106,7 @@ public class KivSave
         // Saves from before the cards have read none, but know the levels they have won.
         ReadFlags(p.GetString("cards", "") ?? "", m_cards);
         KivCard.SeeWon(this, m_game.m_db);
+        m_textSize = KivTextSize.Valid(p.GetInt("textSize", KivTextSize.NORMAL));
 
         m_game.UpdateAudio();
     }

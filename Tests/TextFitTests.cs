@@ -6,6 +6,26 @@ public class TextFitTests
 {
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 360, 640 }, { 1080, 2400 }, { 1920, 1080 }, { 2400, 1080 } };
 
+    /// <summary>Each window shape at each text size.</summary>
+    public static TheoryData<int, int, int> WindowsAndSizes
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var w in Windows)
+                for (int size = KivTextSize.NORMAL; size <= KivTextSize.LARGER; size++) data.Add((int)w[0], (int)w[1], size);
+            return data;
+        }
+    }
+
+    static GameHarness Start(Kiv.Platform.MemoryPrefs prefs, int width, int height, int size)
+    {
+        var h = Progress.Start(prefs, width: width, height: height);
+        h.Game.m_save.m_textSize = size;
+        h.Frame();
+        return h;
+    }
+
     /// <summary>Every message the game shows: the hint's three, the shops' two and the progress notices.</summary>
     static readonly string[] s_messages = new[]
     {
@@ -37,23 +57,25 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryMessageFitsInsideTheFrameShrinkingOnlyWhenItMust(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void EveryMessageFitsInsideTheFrameShrinkingOnlyWhenItMust(int width, int height, int size)
     {
-        var h = Progress.Start(width: width, height: height);
+        var h = Start(null, width, height, size);
         var m = h.Game.m_message;
+        float k = KivTextSize.Scale(size);
         foreach (var text in s_messages)
         {
             Printable(h.Game, text);
             h.Game.ShowMessage(text);
             h.Frame();
             Assert.True(m.TextFits(), text);
-            Assert.InRange(m.m_textScale, KivPopupMsg.MIN_SCALE, KivPopupMsg.TEXT_SCALE);
+            Assert.InRange(m.m_textScale * k, KivPopupMsg.MIN_SCALE - 0.001f, KivPopupMsg.TEXT_SCALE * k);
             var lines = PopupTexts(h).Skip(1).ToList();
             Assert.Equal(text.Replace(" ", ""), string.Concat(lines.Select(l => l.m_text)).Replace(" ", ""));
             foreach (var line in lines) Inside(line.m_rc, m.Inside, line.m_text);
             h.Game.ClosePopup();
         }
+        if (size != KivTextSize.NORMAL) return;
         // The hint's price was the one too long for the panel; the short ones keep their size.
         h.Game.ShowMessage(KivLevel.HINT_NO_DIAMOND);
         h.Frame();
@@ -108,12 +130,12 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void ThePopupsTextsAndLabelsFitTheirBoxesAndTheFrameWithoutMeeting(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void ThePopupsTextsAndLabelsFitTheirBoxesAndTheFrameWithoutMeeting(int width, int height, int size)
     {
         foreach (var name in new[] { "pause", "fail", "success", "floor-shop" })
         {
-            var h = Progress.Start(width: width, height: height);
+            var h = Start(null, width, height, size);
             var popup = Open(h, name);
             Assert.Equal(name, popup.Name);
             var texts = PopupTexts(h);
@@ -166,10 +188,10 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryScreenAndPopupKeepsItsTextsInTheirBoxes(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void EveryScreenAndPopupKeepsItsTextsInTheirBoxes(int width, int height, int size)
     {
-        var h = Progress.Start(Progress.Store(("diamonds", 12345), ("stars", "333231")), width: width, height: height);
+        var h = Start(Progress.Store(("diamonds", 12345), ("stars", "333231")), width, height, size);
         var game = h.Game;
         var bad = new List<string>();
         void Check(string where)
@@ -206,5 +228,52 @@ public class TextFitTests
             game.ClosePopup(true);
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+}
+
+[Collection("game")]
+public class TextSizeTests
+{
+    /// <summary>Each text of the frame drawn last by its words, with its height; a text shown twice keeps its first.</summary>
+    static Dictionary<string, float> Heights(GameHarness h)
+    {
+        var d = new Dictionary<string, float>();
+        foreach (var t in h.Game.m_shown.Texts) d.TryAdd(t.m_text, t.m_rc.height);
+        return d;
+    }
+
+    [Fact]
+    public void ALargerSizeTakesAtOnceAndEnlargesTheTextsOfTheMapAPopupAndACard()
+    {
+        var h = Progress.Start(width: 360, height: 640);
+        var g = h.Game;
+        var screens = new (string name, Action open)[]
+        {
+            ("map", () => { }), ("pause", () => { g.LoadLevel(0); h.Frame(); g.ShowResult(G.RESULT_PAUSE); }),
+            ("setting", g.ShowSetting), ("card", () => { g.ShowSetting(); h.Frame(); h.Click(g.m_setting.m_rcHowTo); }),
+        };
+        foreach (var (name, open) in screens)
+        {
+            open();
+            var seen = new List<Dictionary<string, float>>();
+            // One run, the size changed between frames: no restart, no popup opened again.
+            for (int size = KivTextSize.NORMAL; size <= KivTextSize.LARGER; size++)
+            {
+                g.m_save.m_textSize = size;
+                h.Frames(2);
+                seen.Add(Heights(h));
+            }
+            var ratios = seen[0].Keys.Where(seen[2].ContainsKey).Select(k => seen[2][k] / seen[0][k]).Order().ToList();
+            Assert.True(ratios.Count >= 3, name);
+            System.Console.WriteLine($"{name}: larger/normal heights {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
+            Assert.All(ratios, r => Assert.True(r >= 0.999f, $"{name}: a text shrank to {r:0.00} at the larger size"));
+            // Most texts take the whole step; the few in tight boxes grow less.
+            Assert.True(ratios[ratios.Count / 2] >= 1.45f, $"{name}: half the texts grew less than {ratios[ratios.Count / 2]:0.00}");
+            foreach (var k in seen[0].Keys.Where(k => seen[1].ContainsKey(k) && seen[2].ContainsKey(k)))
+                Assert.True(seen[1][k] <= seen[2][k] + 0.01f, $"{name}: '{k}' is larger at large than at larger");
+            while (g.HasPopup()) g.ClosePopup(true);
+            g.ToState(G.STATE_APP_MAP);
+            h.Frames(2);
+        }
     }
 }
