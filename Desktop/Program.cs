@@ -52,6 +52,7 @@ public static class Program
         // Held to the end: the progress file stays locked against a second copy while this one runs.
         using var prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
         string assets = o.Assets ?? AssetStore.FindRoot();
+        if (!File.Exists(Path.Combine(G.s_pagesFolder, G.ABOUT_FILE)) && assets != null && File.Exists(Path.Combine(assets, G.ABOUT_FILE))) G.s_pagesFolder = assets;
         Backend backend;
         if (o.Headless)
         {
