@@ -419,7 +419,9 @@ public sealed class KivGame
             DrawRect(m_colorBright, m_rcGame, 1);
             DrawRect(m_colorDark, m_rcGame, 1);
             m_shown.BeginLayer();
+            m_panel = m_popups[i].Inside;
             m_popups[i].OnDraw();
+            m_panel = default;
         }
         m_focus?.Draw();
     }
@@ -794,14 +796,30 @@ public sealed class KivGame
         if (!string.IsNullOrEmpty(caption)) DrawText(caption, rc.CenterX(), rc.y + 80, G.FONT_SCALE, -1, null, 1, new Rec2(rc.x, rc.y, rc.width, KivPopup.HEAD_HEIGHT));
     }
 
+    /// <summary>Texts on a popup's light panel: white there would reach only 2:1, this brown over 6:1.</summary>
+    public static readonly Color INK_ON_PANEL = new(58 / 255f, 34 / 255f, 22 / 255f, 1);
+    // The light panel of the popup being drawn; empty outside popups.
+    Rec2 m_panel;
+
+    /// <summary>The colour of a text at rc unless it asks for one: the panel's ink on a popup's panel, white elsewhere.</summary>
+    public Color InkAt(Rec2 rc)
+    {
+        var p = m_panel;
+        bool onPanel = p.width > 0 && rc.CenterX() >= p.x && rc.CenterX() <= p.Right() && rc.CenterY() >= p.y && rc.CenterY() <= p.Bottom();
+        return onPanel ? INK_ON_PANEL : Color.White;
+    }
+
+    public static bool IsDark(Color c) => c.r + c.g + c.b < 1.5f;
+
     /// <param name="box">where the text is laid out, for what the frame shows; its own size when none is given.
     /// A text larger than its box (at a large text size) is shrunk to fit and kept inside it.</param>
     public float DrawText(string value, float x, float y, float scale = -1, int fx = -1, Color? color = null, float opacity = 1, Rec2? box = null)
     {
         var rc = FitText(value, x, y, ref scale, box);
         if (IsOutside(rc)) return 0;
-        m_font.Draw(value, rc.x, rc.y, color ?? Color.White, scale, fx, opacity);
-        m_shown.AddText(value, rc, box ?? rc);
+        var ink = color ?? InkAt(rc);
+        m_font.Draw(value, rc.x, rc.y, ink, scale, fx, opacity);
+        m_shown.AddText(value, rc, box ?? rc, IsDark(ink));
         return rc.width;
     }
 

@@ -25,6 +25,8 @@ public class KivMap
     public const float DAILY_LEFT = 888;
     public const float DAILY_HEIGHT = 280;
     const float DAILY_TEXT_SCALE = 0.8f;
+    // No streak yet: the count is dimmed, but not below 4.5:1 on the door's dark wall.
+    const float STREAK_NONE_OPACITY = 0.75f;
     const string DAILY_WORD = "DAILY";
     const int SPINNER_DOTS = 8;
 
@@ -448,7 +450,7 @@ public class KivMap
         DrawStar(cx - 30, r.y + 220, true);
         game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 220, DAILY_TEXT_SCALE, -1, null, 1, r);
         int streak = m_save.m_daily.GetStreak(date);
-        game.DrawText(m_textStreak.Get(streak), cx, r.y + 254, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f, r);
+        game.DrawText(m_textStreak.Get(streak), cx, r.y + 254, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : STREAK_NONE_OPACITY, r);
         game.m_shown.AddTarget("daily", r, !game.HasPopup());
     }
 

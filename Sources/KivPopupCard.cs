@@ -294,8 +294,10 @@ public class KivPopupCard : KivPopup
         for (int i = 0; i < texts.Count; i++)
         {
             var r = rects[i];
-            g.m_font.Draw(texts[i], m_rcText.x + r.x, top + r.y, Color.White, m_textScale, -1, 1);
-            g.m_shown.AddText(texts[i], new Rec2(m_rcText.x + r.x, top + r.y, r.width, r.height), m_rcText);
+            var rc = new Rec2(m_rcText.x + r.x, top + r.y, r.width, r.height);
+            var ink = g.InkAt(rc);
+            g.m_font.Draw(texts[i], rc.x, rc.y, ink, m_textScale, -1, 1);
+            g.m_shown.AddText(texts[i], rc, m_rcText, KivGame.IsDark(ink));
         }
 
         bool done = m_replay && m_index + 1 >= m_count;

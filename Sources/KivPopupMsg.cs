@@ -112,8 +112,10 @@ public class KivPopupMsg : KivPopup
             // An empty entry parts paragraphs, or stands before a word too wide for any line: nothing to draw.
             if (texts[i].Length == 0) continue;
             var r = rects[i];
-            m_game.m_font.Draw(texts[i], room.x + r.x, top + r.y, Color.White, m_textScale, -1, 1);
-            m_game.m_shown.AddText(texts[i], new Rec2(room.x + r.x, top + r.y, r.width, r.height), Inside);
+            var rc = new Rec2(room.x + r.x, top + r.y, r.width, r.height);
+            var ink = m_game.InkAt(rc);
+            m_game.m_font.Draw(texts[i], rc.x, rc.y, ink, m_textScale, -1, 1);
+            m_game.m_shown.AddText(texts[i], rc, Inside, KivGame.IsDark(ink));
         }
     }
 }
