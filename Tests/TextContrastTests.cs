@@ -88,7 +88,8 @@ public class TextContrastTests : IDisposable
         {
             while (g.HasPopup()) g.ClosePopup(true);
             open();
-            Frames(150);
+            // The result popups come in with their stars; the rest are still after a third of a second.
+            Frames(name is "pause" or "fail" or "success" ? 60 : 20);
             string shot = Path.Combine(m_root, name.Replace(' ', '-') + ".png");
             Assert.True(backend.SaveScreenshot(shot, out string why), why);
             var img = Png.Read(shot);
