@@ -859,7 +859,8 @@ public sealed class KivGame
         var icon = m_save.m_lives < 1 ? m_spriteLifeOff : m_spriteLifeOn;
         icon.Center(rc);
         Draw(icon);
-        DrawLabel(LABEL_RETRY, null, rc, 0.8f);
+        // The retry button stands alone on its row: its long label may reach well past its sides.
+        DrawLabel(LABEL_RETRY, null, rc, 0.8f, 96);
     }
 
     /// <summary>Retry takes the hero back to the start of his puzzle, for the life drawn on the button.</summary>

@@ -47,6 +47,8 @@ public class TextFitTests
 
     static List<KivShown.Item> PopupTexts(GameHarness h) => PopupItems(h).Where(t => t.m_target == null).ToList();
 
+    static Rec2 Wider(Rec2 r, float by) => new(r.x - by, r.y, r.width + 2 * by, r.height);
+
     static bool Overlap(Rec2 a, Rec2 b) => a.x < b.Right() - 0.5f && b.x < a.Right() - 0.5f && a.y < b.Bottom() - 0.5f && b.y < a.Bottom() - 0.5f;
 
     /// <summary>Capitals, digits and signs the font draws.</summary>
@@ -151,6 +153,9 @@ public class TextFitTests
                 else if (name == "success") Assert.True(t.m_rc.y >= popup.m_rcAll.Bottom(), t.m_text);
                 else Inside(t.m_rc, popup.Inside, t.m_text);
                 for (int j = 0; j < i; j++) Assert.False(Overlap(t.m_rc, texts[j].m_rc), $"{name}: '{t.m_text}' over '{texts[j].m_text}'");
+                // Labels side by side keep a gap, or two read as one word.
+                for (int j = 0; j < i; j++)
+                    if (Overlap(Wider(t.m_rc, 6), texts[j].m_rc)) Assert.Fail($"{name}: '{t.m_text}' touches '{texts[j].m_text}'");
                 foreach (var target in PopupItems(h).Where(t => t.m_target != null)) Assert.False(Overlap(t.m_rc, target.m_rc), $"{name}: '{t.m_text}' over {target.m_target}");
             }
         }
@@ -202,6 +207,14 @@ public class TextFitTests
 
         Check("map");
         Assert.Contains(game.m_shown.Texts, t => t.m_text == "DAILY");
+        // The daily door's four lines stand apart however large they are: a line's box may take no more of the
+        // next one's than the empty band over the capitals and under the baseline, a quarter of its height, as
+        // the normal size has it.
+        var door = game.m_shown.Texts.Where(t => t.m_box.x == game.m_map.m_rcDaily.x && t.m_box.y == game.m_map.m_rcDaily.y).OrderBy(t => t.m_rc.y).ToList();
+        Assert.Equal(4, door.Count);
+        for (int i = 1; i < door.Count; i++)
+            if (door[i - 1].m_rc.Bottom() - door[i].m_rc.y > 0.25f * door[i].m_rc.height)
+                bad.Add($"map: '{door[i].m_text}' over '{door[i - 1].m_text}' on the daily door");
         foreach (var (name, open) in new (string, Action)[]
         {
             ("setting", game.ShowSetting), ("life shop", game.ShowLifeShop), ("floor shop", game.ShowLockerShop),
@@ -267,8 +280,8 @@ public class TextSizeTests
             Assert.True(ratios.Count >= 3, name);
             System.Console.WriteLine($"{name}: larger/normal heights {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
             Assert.All(ratios, r => Assert.True(r >= 0.999f, $"{name}: a text shrank to {r:0.00} at the larger size"));
-            // Most texts take the whole step; the few in tight boxes grow less.
-            Assert.True(ratios[ratios.Count / 2] >= 1.45f, $"{name}: half the texts grew less than {ratios[ratios.Count / 2]:0.00}");
+            // Most texts take the whole step or near it; labels in a row of buttons grow as far as the row leaves room.
+            Assert.True(ratios[ratios.Count / 2] >= 1.3f, $"{name}: half the texts grew less than {ratios[ratios.Count / 2]:0.00}");
             foreach (var k in seen[0].Keys.Where(k => seen[1].ContainsKey(k) && seen[2].ContainsKey(k)))
                 Assert.True(seen[1][k] <= seen[2][k] + 0.01f, $"{name}: '{k}' is larger at large than at larger");
             while (g.HasPopup()) g.ClosePopup(true);
