@@ -289,4 +289,36 @@ public class TextSizeTests
             h.Frames(2);
         }
     }
+
+    [Fact]
+    public void TheRunsSizeIsNeverStoredAndAPlayersChoiceTakesOverFromIt()
+    {
+        var prefs = Progress.Store(("textSize", 1));
+        var h = Progress.Start(prefs);
+        var g = h.Game;
+        Assert.Equal(KivTextSize.LARGE, g.m_save.m_textSize);
+        g.m_textSizeRun = KivTextSize.LARGER;
+        h.Frame();
+        Assert.Equal(1.5f, g.m_font.m_size);
+        g.m_save.Serialize();
+        Assert.Equal(KivTextSize.LARGE, prefs.GetInt("textSize"));
+        // The player picks normal in the settings: it shows at the next frame and is what is kept.
+        g.m_save.m_textSize = KivTextSize.NORMAL;
+        h.Frame();
+        Assert.Equal(1f, g.m_font.m_size);
+        g.m_save.Serialize();
+        Assert.Equal(KivTextSize.NORMAL, prefs.GetInt("textSize"));
+    }
+
+    [Theory]
+    [InlineData(2, KivTextSize.LARGER)]
+    [InlineData(3, KivTextSize.NORMAL)]
+    [InlineData(-1, KivTextSize.NORMAL)]
+    public void AStoredSizeOutsideTheThreeReadsAsNormal(int stored, int read)
+    {
+        var h = Progress.Start(Progress.Store(("textSize", stored)));
+        Assert.Equal(read, h.Game.m_save.m_textSize);
+        h.Frame();
+        Assert.Equal(KivTextSize.Scale(read), h.Game.m_font.m_size);
+    }
 }
