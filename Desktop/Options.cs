@@ -27,6 +27,8 @@ public sealed class Options
     public bool ReducedMotion;
     /// <summary>This run's music and effects volumes, 0 to 100; -1 keeps the stored ones.</summary>
     public int MusicVolume = -1, EffectsVolume = -1;
+    /// <summary>The text size for this run (<see cref="KivTextSize"/>), or -1 for the stored one.</summary>
+    public int TextSize = -1;
 
     public const string Usage =
 @"Usage: Kiv [options]
@@ -58,6 +60,8 @@ public sealed class Options
   --level N          open level N (1 to 60) right after start-up
   --date YYYY-MM-DD  play the daily tower of this date (2000-01-01 to 2999-12-31) instead of today's; only
                      the last 60 days up to today pay diamonds, each once
+  --text-size SIZE   normal, large or larger: draw every text at this size for this run, not remembered
+                     (default: the size chosen in the settings)
   --headless         run without a window; nothing is drawn to the screen
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
@@ -139,6 +143,13 @@ public sealed class Options
                 case "--script": o.Script = FilePath(); break;
                 case "--level": o.Level = Int(Value(), 1, G.LEVEL_COUNT); break;
                 case "--date": o.Date = KivDaily.ParseOption(Value()); break;
+                case "--text-size":
+                {
+                    string v = Value();
+                    o.TextSize = KivTextSize.Parse(v);
+                    if (o.TextSize < 0) throw new ArgumentException($"bad value '{v}' for --text-size: expected {string.Join(", ", KivTextSize.NAMES)}");
+                    break;
+                }
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-vsync": o.NoVsync = true; break;

@@ -52,6 +52,7 @@ public static class Program
         // Held to the end: the progress file stays locked against a second copy while this one runs.
         using var prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
         string assets = o.Assets ?? AssetStore.FindRoot();
+        if (!File.Exists(Path.Combine(G.s_pagesFolder, G.ABOUT_FILE)) && assets != null && File.Exists(Path.Combine(assets, G.ABOUT_FILE))) G.s_pagesFolder = assets;
         Backend backend;
         if (o.Headless)
         {
@@ -89,7 +90,7 @@ public static class Program
             KivSave.s_runMusicVolume = o.MusicVolume;
             KivSave.s_runEffectsVolume = o.EffectsVolume;
             KivSave.s_runReducedMotion = o.ReducedMotion;
-            KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level);
+            KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level, o.TextSize);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }
             catch (FatalStartupException e)
@@ -114,12 +115,18 @@ public static class Program
 public sealed class GameHooks : KivCamera
 {
     int m_level;
+    readonly int m_textSize;
 
-    public GameHooks(int level) { m_level = level; }
+    public GameHooks(int level, int textSize = -1)
+    {
+        m_level = level;
+        m_textSize = textSize;
+    }
 
     public override void OnStart()
     {
         base.OnStart();
+        G.m_game.m_textSizeRun = m_textSize;
         if (m_level > G.m_game.m_db.Count)
             throw new FatalStartupException($"--level {m_level}: the level database holds {G.m_game.m_db.Count} levels");
     }

@@ -87,9 +87,13 @@ public static class G
     public static KivInput m_input;
     public static Dictionary<string, ITexture> m_textures;
 
-    /// <summary>The maker's web site; a build setting that the program sets before start-up.</summary>
-    public static string s_webSite = "https://example.com";
+    /// <summary>The maker's web site, a build setting the program sets before start-up; empty when the build names none.</summary>
+    public static string s_webSite = "";
     public const string PRIVACY_PAGE = "/legal/privacy-policy/";
+    /// <summary>The pages that come with the program, opened when there is no web site to send the player to.</summary>
+    public const string ABOUT_FILE = "about.html", PRIVACY_FILE = "privacy.html";
+    /// <summary>Where those pages are: beside the program unless the program finds them elsewhere.</summary>
+    public static string s_pagesFolder = AppContext.BaseDirectory;
 
     // ---- Start-up -------------------------------------------------------------------------------
 
@@ -270,11 +274,14 @@ public static class G
     /// <summary>Nothing is drawn from the game's own log.</summary>
     public static void Log(string line) { }
 
-    public static void OpenWeb() => m_platform?.Browser.OpenUrl(s_webSite);
+    public static void OpenWeb() => m_platform?.Browser.OpenUrl(string.IsNullOrEmpty(s_webSite) ? ShippedPage(ABOUT_FILE) : s_webSite);
 
     public static void OpenPrivacy(string url = "")
     {
-        if (string.IsNullOrEmpty(url)) url = s_webSite.TrimEnd('/') + PRIVACY_PAGE;
+        if (string.IsNullOrEmpty(url)) url = string.IsNullOrEmpty(s_webSite) ? ShippedPage(PRIVACY_FILE) : s_webSite.TrimEnd('/') + PRIVACY_PAGE;
         m_platform?.Browser.OpenUrl(url);
     }
+
+    /// <summary>A page that came with the program, as a file:// address.</summary>
+    public static string ShippedPage(string file) => new Uri(Path.GetFullPath(Path.Combine(s_pagesFolder ?? "", file))).AbsoluteUri;
 }

@@ -37,6 +37,8 @@ public class KivFont
     public KivFontChar m_fontCharError;
     public KivFontTexture m_texture;
     public float m_scale;
+    /// <summary>The player's text size (<see cref="KivTextSize.Scale"/>): every text is measured and drawn this much larger.</summary>
+    public float m_size = 1;
 
     const string ASSET = "Text/font";
     const int HEADER_SIZE = 11, RECORD_SIZE = 8;
@@ -113,10 +115,10 @@ public class KivFont
     static void Bad(string why) => G.Fatal("font description '" + ASSET + "': " + why);
 
     public float GetScale() => m_scale;
-    public float GetHeight() => HEIGHT * m_scale;
-    public float GetHeight(float scale) => HEIGHT * scale;
-    public float GetLineSpacing() => m_lineSpacing * m_scale;
-    public float GetLineSpacing(float scale) => m_lineSpacing * scale;
+    public float GetHeight() => HEIGHT * m_scale * m_size;
+    public float GetHeight(float scale) => HEIGHT * scale * m_size;
+    public float GetLineSpacing() => m_lineSpacing * m_scale * m_size;
+    public float GetLineSpacing(float scale) => m_lineSpacing * scale * m_size;
 
     static bool IsBlank(char c) => c == ' ' || c == (char)1;
 
@@ -127,6 +129,7 @@ public class KivFont
     {
         if (string.IsNullOrEmpty(text)) return Vec2.Zero;
         if (scale == -1) scale = m_scale;
+        scale *= m_size;
         float sum = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -151,6 +154,7 @@ public class KivFont
         var game = G.m_game;
         if (tex == null || tex.mesh == null || game == null || lines == null || positions == null) return;
         if (scale == -1) scale = m_scale;
+        scale *= m_size;
         int lineCount = Math.Min(lines.Length, positions.Length);
 
         int count = 0;

@@ -383,9 +383,32 @@ public sealed class KivGame
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
     }
 
+    // ---- Text size -------------------------------------------------------------------------------
+
+    /// <summary>A text size for this run alone (the command line's), or -1; a size the player then picks takes over.</summary>
+    public int m_textSizeRun = -1;
+    int m_textSizeSaved = -1;
+
+    /// <summary>The text size the frame is drawn at.</summary>
+    public int TextSize => m_textSizeRun >= 0 ? m_textSizeRun : m_save.m_textSize;
+
+    /// <summary>Takes a new size at once: the texts are measured anew and the pictures kept with texts in them drawn again.</summary>
+    void ApplyTextSize()
+    {
+        if (m_textSizeSaved >= 0 && m_save.m_textSize != m_textSizeSaved) m_textSizeRun = -1;
+        m_textSizeSaved = m_save.m_textSize;
+        float size = KivTextSize.Scale(TextSize);
+        if (m_font == null || size == m_font.m_size) return;
+        m_font.m_size = size;
+        m_map?.m_layerLocked.Forget();
+        // The settings lay out their rows by the lines' height.
+        m_setting?.OnResolution();
+    }
+
     public void OnFrameRender()
     {
         if (!P.Graphics.HasMainCamera) return;
+        ApplyTextSize();
         G.SetRT(CreateFrameRT());
         m_shown.Clear();
         OnDraw();
@@ -414,7 +437,9 @@ public sealed class KivGame
             DrawRect(m_colorBright, m_rcGame, 1);
             DrawRect(m_colorDark, m_rcGame, 1);
             m_shown.BeginLayer();
+            m_panel = m_popups[i].Inside;
             m_popups[i].OnDraw();
+            m_panel = default;
         }
         m_focus?.Draw();
     }
@@ -815,23 +840,54 @@ public sealed class KivGame
         if (!string.IsNullOrEmpty(caption)) DrawText(caption, rc.CenterX(), rc.y + 80, G.FONT_SCALE, -1, null, 1, new Rec2(rc.x, rc.y, rc.width, KivPopup.HEAD_HEIGHT));
     }
 
-    /// <param name="box">where the text is laid out, for what the frame shows; its own size when none is given</param>
+    /// <summary>Texts on a popup's light panel: white there would reach only 2:1, this brown over 6:1.</summary>
+    public static readonly Color INK_ON_PANEL = new(58 / 255f, 34 / 255f, 22 / 255f, 1);
+    // The light panel of the popup being drawn; empty outside popups.
+    Rec2 m_panel;
+
+    /// <summary>The colour of a text at rc unless it asks for one: the panel's ink on a popup's panel, white elsewhere.</summary>
+    public Color InkAt(Rec2 rc)
+    {
+        var p = m_panel;
+        bool onPanel = p.width > 0 && rc.CenterX() >= p.x && rc.CenterX() <= p.Right() && rc.CenterY() >= p.y && rc.CenterY() <= p.Bottom();
+        return onPanel ? INK_ON_PANEL : Color.White;
+    }
+
+    public static bool IsDark(Color c) => c.r + c.g + c.b < 1.5f;
+
+    /// <param name="box">where the text is laid out, for what the frame shows; its own size when none is given.
+    /// A text larger than its box (at a large text size) is shrunk to fit and kept inside it.</param>
     public float DrawText(string value, float x, float y, float scale = -1, int fx = -1, Color? color = null, float opacity = 1, Rec2? box = null)
     {
-        var size = m_font.GetTextSize(value, scale);
-        var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        var rc = FitText(value, x, y, ref scale, box);
         if (IsOutside(rc)) return 0;
-        m_font.Draw(value, rc.x, rc.y, color ?? Color.White, scale, fx, opacity);
-        m_shown.AddText(value, rc, box ?? rc);
-        return size.x;
+        var ink = color ?? InkAt(rc);
+        m_font.Draw(value, rc.x, rc.y, ink, scale, fx, opacity);
+        m_shown.AddText(value, rc, box ?? rc, IsDark(ink));
+        return rc.width;
     }
 
     /// <summary>Notes a text as DrawText would, without drawing it: its picture is kept from an earlier frame.</summary>
     public void ShowText(string value, float x, float y, float scale, Rec2 box)
     {
-        var size = m_font.GetTextSize(value, scale);
-        var rc = new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        var rc = FitText(value, x, y, ref scale, box);
         if (!IsOutside(rc)) m_shown.AddText(value, rc, box);
+    }
+
+    /// <summary>Where a text centred on x, y goes: shrunk to its box if larger, then moved in where it would cross an edge.</summary>
+    Rec2 FitText(string value, float x, float y, ref float scale, Rec2? box)
+    {
+        var size = m_font.GetTextSize(value, scale);
+        if (box is not Rec2 b) return new Rec2(x - size.x / 2, y - size.y / 2, size.x, size.y);
+        float k = Math.Min(1, Math.Min(size.x > 0 ? b.width / size.x : 1, size.y > 0 ? b.height / size.y : 1));
+        if (k < 1)
+        {
+            scale = (scale == -1 ? m_font.m_scale : scale) * k;
+            size = m_font.GetTextSize(value, scale);
+        }
+        float left = G.Clamp(x - size.x / 2, b.x, Math.Max(b.x, b.Right() - size.x));
+        float top = G.Clamp(y - size.y / 2, b.y, Math.Max(b.y, b.Bottom() - size.y));
+        return new Rec2(left, top, size.x, size.y);
     }
 
     /// <summary>What the screen is, as the frame's texts name it.</summary>
@@ -847,19 +903,31 @@ public sealed class KivGame
         var icon = m_save.m_lives < 1 ? m_spriteLifeOff : m_spriteLifeOn;
         icon.Center(rc);
         Draw(icon);
-        DrawLabel(LABEL_RETRY, null, rc, 0.8f);
+        // The retry button stands alone on its row: its long label may reach well past its sides.
+        DrawLabel(LABEL_RETRY, null, rc, 0.8f, 96);
     }
 
     /// <summary>Retry takes the hero back to the start of his puzzle, for the life drawn on the button.</summary>
     public const string LABEL_RETRY = "RETRY PUZZLE";
 
-    /// <summary>A button's label centred under it, on one line or, with a second, on two.</summary>
-    public void DrawLabel(string label, string label2, Rec2 button, float scale)
+    /// <summary>A button's label centred under it, on one line or, with a second, on two; both lines at one scale, the smaller that fits.</summary>
+    /// <param name="side">how far the label may reach past each side of the button: less where buttons stand close</param>
+    public void DrawLabel(string label, string label2, Rec2 button, float scale, float side = 32)
     {
-        var box = LabelBox(button, label2 == null ? 1 : 2);
+        var box = LabelBox(button, label2 == null ? 1 : 2, side);
         float x = button.CenterX(), y = button.Bottom() + 32;
-        DrawText(label, x, y, scale, -1, null, 1, box);
-        if (label2 != null) DrawText(label2, x, y + m_font.GetHeight(scale) + m_font.GetLineSpacing(scale), scale, -1, null, 1, box);
+        if (label2 == null)
+        {
+            DrawText(label, x, y, scale, -1, null, 1, box);
+            return;
+        }
+        float w = Math.Max(m_font.GetTextSize(label, scale).x, m_font.GetTextSize(label2, scale).x);
+        float h = 2 * m_font.GetHeight(scale) + m_font.GetLineSpacing(scale);
+        float k = Math.Min(1, Math.Min(box.width / w, box.height / h));
+        scale *= k;
+        float line = m_font.GetHeight(scale), first = Math.Max(y, box.y + line / 2);
+        DrawText(label, x, first, scale, -1, null, 1, box);
+        DrawText(label2, x, first + line + m_font.GetLineSpacing(scale), scale, -1, null, 1, box);
     }
 
     public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
@@ -877,7 +945,7 @@ public sealed class KivGame
     }
 
     /// <summary>The strip under a button that its label may take: a little wider than the button, 64 high, and 48 more for a second line.</summary>
-    public static Rec2 LabelBox(Rec2 button, int lines = 1) => new(button.x - 32, button.Bottom(), button.width + 64, 64 + 48 * (lines - 1));
+    public static Rec2 LabelBox(Rec2 button, int lines = 1, float side = 32) => new(button.x - side, button.Bottom(), button.width + 2 * side, 64 + 48 * (lines - 1));
 
     public Vec2 Perlin(int id)
     {

@@ -110,6 +110,9 @@ public class KivLayer
         material.MainTexture = null;
     }
 
+    /// <summary>The picture is out of date: the next frame draws it anew.</summary>
+    public void Forget() => m_kept = false;
+
     /// <summary>Gives the target back; the next Begin makes one of the canvas's pixel size then.</summary>
     public void Free()
     {

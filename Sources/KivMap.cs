@@ -25,6 +25,8 @@ public class KivMap
     public const float DAILY_LEFT = 888;
     public const float DAILY_HEIGHT = 280;
     const float DAILY_TEXT_SCALE = 0.8f;
+    // No streak yet: the count is dimmed, but not below 4.5:1 on the door's dark wall.
+    const float STREAK_NONE_OPACITY = 0.75f;
     const string DAILY_WORD = "DAILY";
     const int SPINNER_DOTS = 8;
 
@@ -443,13 +445,16 @@ public class KivMap
             m_dailyShownDate = date;
             m_dailyDateText = KivDaily.ShortText(date);
         }
-        // The word says what the door is; the date, the day's stars and the streak follow under it.
-        game.DrawText(DAILY_WORD, cx, r.y + 144, DAILY_TEXT_SCALE, -1, null, 1, r);
-        game.DrawText(m_dailyDateText, cx, r.y + 182, DAILY_TEXT_SCALE, -1, null, 1, r);
-        DrawStar(cx - 30, r.y + 220, true);
-        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18, r.y + 220, DAILY_TEXT_SCALE, -1, null, 1, r);
+        // The word says what the door is; the date, the day's stars and the streak follow under it. A larger
+        // text size spreads the lines as much as it enlarges them, down past the door's place onto bare wall.
+        float k = game.m_font.m_size, first = r.y + 144 + (k - 1) * 20;
+        var box = new Rec2(r.x, r.y, r.width, Math.Max(r.height, first + 132 * k - r.y));
+        game.DrawText(DAILY_WORD, cx, first, DAILY_TEXT_SCALE, -1, null, 1, box);
+        game.DrawText(m_dailyDateText, cx, first + 38 * k, DAILY_TEXT_SCALE, -1, null, 1, box);
+        DrawStar(cx - 30 * k, first + 76 * k, true);
+        game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18 * k, first + 76 * k, DAILY_TEXT_SCALE, -1, null, 1, box);
         int streak = m_save.m_daily.GetStreak(date);
-        game.DrawText(m_textStreak.Get(streak), cx, r.y + 254, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : 0.5f, r);
+        game.DrawText(m_textStreak.Get(streak), cx, first + 110 * k, DAILY_TEXT_SCALE, -1, null, streak > 0 ? 1 : STREAK_NONE_OPACITY, box);
         game.m_shown.AddTarget("daily", r, !game.HasPopup());
     }
 

@@ -37,6 +37,9 @@ public class KivPopupCard : KivPopup
     public float m_captionScale;
 
     readonly KivBreakTextInfo m_info = new();
+    /// <summary>The scale the text is laid out at: TEXT_SCALE unless a large text size made it shrink to fit.</summary>
+    public float m_textScale = TEXT_SCALE;
+    float m_laidSize;
     readonly KivSprite m_spritePlay, m_spriteDone;
     readonly KivSprite m_spriteStar, m_spriteSpike, m_spriteMonster, m_spriteEye, m_spriteDoor, m_spritePlate;
     readonly KivSprite m_spriteIconDoor, m_spriteIconGuard, m_spriteIconMonster, m_spriteIconTunnel;
@@ -134,8 +137,20 @@ public class KivPopupCard : KivPopup
         string name = KivCard.NAMES[card];
         float width = m_game.m_font.GetTextSize(name, G.FONT_SCALE).x;
         m_captionScale = width > CAPTION_WIDTH ? G.FONT_SCALE * CAPTION_WIDTH / width : G.FONT_SCALE;
-        G.BreakText(m_info, KivCard.TEXTS[card], m_rcText.width, TEXT_SCALE, G.READING_CENTER);
+        LayOut(card);
         Picture(card);
+    }
+
+    /// <summary>Breaks the card's text into its place, smaller step by step while it does not fit, never below what a message shrinks to.</summary>
+    void LayOut(int card)
+    {
+        var font = m_game.m_font;
+        m_laidSize = font.m_size;
+        for (m_textScale = TEXT_SCALE; ; m_textScale -= 0.05f)
+        {
+            G.BreakText(m_info, KivCard.TEXTS[card], m_rcText.width, m_textScale, G.READING_CENTER);
+            if (TextFits() || (m_textScale - 0.05f) * font.m_size < KivPopupMsg.MIN_SCALE) break;
+        }
     }
 
     /// <summary>Whether the card's lines, as drawn, stay inside the text's place.</summary>
@@ -262,6 +277,7 @@ public class KivPopupCard : KivPopup
         int card = Card;
         if (card < 0) return;
         var g = m_game;
+        if (m_laidSize != g.m_font.m_size) LayOut(card);
         g.DrawText(KivCard.NAMES[card], m_rcHead.CenterX(), m_rcHead.y + 80, m_captionScale, -1, null, 1, m_rcHead);
 
         float cx = m_rcBody.CenterX(), row = m_rcBody.y + ROW_Y;
@@ -278,8 +294,10 @@ public class KivPopupCard : KivPopup
         for (int i = 0; i < texts.Count; i++)
         {
             var r = rects[i];
-            g.m_font.Draw(texts[i], m_rcText.x + r.x, top + r.y, Color.White, TEXT_SCALE, -1, 1);
-            g.m_shown.AddText(texts[i], new Rec2(m_rcText.x + r.x, top + r.y, r.width, r.height), m_rcText);
+            var rc = new Rec2(m_rcText.x + r.x, top + r.y, r.width, r.height);
+            var ink = g.InkAt(rc);
+            g.m_font.Draw(texts[i], rc.x, rc.y, ink, m_textScale, -1, 1);
+            g.m_shown.AddText(texts[i], rc, m_rcText, KivGame.IsDark(ink));
         }
 
         bool done = m_replay && m_index + 1 >= m_count;

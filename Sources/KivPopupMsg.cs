@@ -17,13 +17,14 @@ public class KivPopupMsg : KivPopup
 
     public int m_state;
     public string m_text;
-    /// <summary>The scale the text is drawn at: TEXT_SCALE unless it had to shrink to fit.</summary>
+    /// <summary>The scale the text is drawn at before the text size: TEXT_SCALE unless it had to shrink to fit.</summary>
     public float m_textScale = TEXT_SCALE;
 
     // The lines are laid out again only when the text or the room changes.
     readonly KivBreakTextInfo m_info = new();
     string m_brokenText;
     Rec2 m_brokenRoom;
+    float m_brokenSize;
 
     public KivPopupMsg()
     {
@@ -66,15 +67,18 @@ public class KivPopupMsg : KivPopup
     void Break()
     {
         var room = Room;
-        if (m_text == m_brokenText && room.x == m_brokenRoom.x && room.y == m_brokenRoom.y
+        float size = m_game.m_font.m_size;
+        if (m_text == m_brokenText && size == m_brokenSize && room.x == m_brokenRoom.x && room.y == m_brokenRoom.y
             && room.width == m_brokenRoom.width && room.height == m_brokenRoom.height) return;
         m_brokenText = m_text;
         m_brokenRoom = room;
+        m_brokenSize = size;
+        // At a large text size the text may shrink as far as a normal one does.
         for (int step = 0; ; step++)
         {
             m_textScale = TEXT_SCALE - step * SCALE_STEP;
             G.BreakText(m_info, m_text, room.width, m_textScale, G.READING_CENTER);
-            if (Fits(room) || m_textScale - SCALE_STEP < MIN_SCALE - 0.001f) break;
+            if (Fits(room) || (m_textScale - SCALE_STEP) * size < MIN_SCALE - 0.001f) break;
         }
     }
 
@@ -108,8 +112,10 @@ public class KivPopupMsg : KivPopup
             // An empty entry parts paragraphs, or stands before a word too wide for any line: nothing to draw.
             if (texts[i].Length == 0) continue;
             var r = rects[i];
-            m_game.m_font.Draw(texts[i], room.x + r.x, top + r.y, Color.White, m_textScale, -1, 1);
-            m_game.m_shown.AddText(texts[i], new Rec2(room.x + r.x, top + r.y, r.width, r.height), Inside);
+            var rc = new Rec2(room.x + r.x, top + r.y, r.width, r.height);
+            var ink = m_game.InkAt(rc);
+            m_game.m_font.Draw(texts[i], rc.x, rc.y, ink, m_textScale, -1, 1);
+            m_game.m_shown.AddText(texts[i], rc, Inside, KivGame.IsDark(ink));
         }
     }
 }

@@ -268,8 +268,8 @@ public class KivPopupResult : KivPopup
             DrawDiamond(544, top + 350, m_animStep > 0 && m_paidDiamonds > 0);
             DrawDiamond(672, top + 350, m_animStep > 4 && m_paidDiamonds > 1);
             if (m_unpaid != null) g.DrawText(m_unpaid, m_rcBody.CenterX(), top + 450, UNPAID_SCALE, -1, null, 1, m_rcBody);
-            g.DrawLabel(LABEL_HOME, null, m_rcClose, LABEL_SCALE);
-            if (m_next != KivNext.NONE) DrawButton(m_spriteNext, m_rcNext, LABEL_NEXT, null, "next");
+            g.DrawLabel(LABEL_HOME, null, m_rcClose, LABEL_SCALE, NEXT_GAP / 2 - 6);
+            if (m_next != KivNext.NONE) DrawButton(m_spriteNext, m_rcNext, LABEL_NEXT, null, "next", NEXT_GAP / 2 - 6);
             return;
         }
         if (m_result == G.RESULT_FAIL) DrawCause();
@@ -283,11 +283,15 @@ public class KivPopupResult : KivPopup
 
     public const string LABEL_HOME = "HOME", LABEL_RESTART = "RESTART", LABEL_RESTART_2 = "LEVEL", LABEL_PLAY = "PLAY", LABEL_NEXT = "NEXT";
 
-    void DrawButton(KivSprite sprite, Rec2 rc, string label, string label2, string name)
+    // The row's buttons stand 64 apart: their labels keep 8 of it between them, or HOME and RESTART read as one
+    // word at a large text size; RESTART still fits at the normal one.
+    const float ROW_SIDE = 28;
+
+    void DrawButton(KivSprite sprite, Rec2 rc, string label, string label2, string name, float side = ROW_SIDE)
     {
         sprite.Center(rc);
         m_game.Draw(sprite);
-        m_game.DrawLabel(label, label2, rc, LABEL_SCALE);
+        m_game.DrawLabel(label, label2, rc, LABEL_SCALE, side);
         m_game.m_shown.AddTarget(name, rc);
     }
 

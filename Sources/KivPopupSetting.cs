@@ -19,7 +19,7 @@ public class KivPopupSetting : KivPopup
     public const string MUSIC = "MUSIC", EFFECTS = "EFFECTS", FULLSCREEN = "FULLSCREEN", TEXT_SIZE = "TEXT SIZE", REDUCED_MOTION = "REDUCED MOTION";
     public const string WEB_SITE = "WEB SITE", PRIVACY = "PRIVACY", ON = "ON", OFF = "OFF";
     public static readonly string[] LABELS = { MUSIC, EFFECTS, FULLSCREEN, TEXT_SIZE, REDUCED_MOTION };
-    public static readonly string[] SIZES = { "NORMAL", "LARGE", "LARGER" };
+    static readonly string[] s_sizeChoices = { "NORMAL  >", "<  LARGE  >", "<  LARGER" };
     static readonly string[] s_volumes = Enumerable.Range(0, 11).Select(i => (i * KivSave.VOLUME_STEP).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly Color s_track = new(0.08f, 0.05f, 0.03f, 0.85f);
     static readonly Color s_fill = new(0.86f, 0.68f, 0.32f, 1);
@@ -83,7 +83,8 @@ public class KivPopupSetting : KivPopup
 
     public override void OnResolution()
     {
-        m_textScale = LABEL_SCALE * KivTextSize.Scale(m_save.m_textSize);
+        // The font itself draws at the player's text size.
+        m_textScale = LABEL_SCALE;
         float line = LineHeight, row = line + LABEL_GAP + CONTROL + ROW_GAP;
         float width = WIDTH - 2 * (FRAME + PAD);
         // The links share a row while both fit in half of it.
@@ -165,10 +166,10 @@ public class KivPopupSetting : KivPopup
         // Left and Right on a slider or the text size change it; Enter on a slider switches it off and back.
         if (focus.Adjusted("music", out int dx)) { SetMusic(Step(m_save.m_musicVolume, dx), true); return false; }
         if (focus.Adjusted("sound", out dx)) { SetEffects(Step(m_save.m_effectsVolume, dx), true); return false; }
-        if (focus.Adjusted("text-size", out dx)) { SetTextSize(m_save.m_textSize + dx); return false; }
+        if (focus.Adjusted("text-size", out dx)) { SetTextSize(m_game.TextSize + dx); return false; }
         if (focus.Pressed("music")) { ToggleMusic(); return false; }
         if (focus.Pressed("sound")) { ToggleEffects(); return false; }
-        if (focus.Pressed("text-size")) { SetTextSize((m_save.m_textSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
+        if (focus.Pressed("text-size")) { SetTextSize((m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
         if (input.IsConfirmKey()) { m_game.ClosePopup(false); return false; }
         if (input.IsClicked(m_rcSound)) { ToggleEffects(); return false; }
         if (input.IsClicked(m_rcMusic)) { ToggleMusic(); return false; }
@@ -176,7 +177,7 @@ public class KivPopupSetting : KivPopup
         if (input.IsClicked(m_rcTextSize))
         {
             // The left arrow's third goes down a size, the rest up, round to the first again.
-            int size = input.m_vUp.x < m_rcTextSize.x + m_rcTextSize.width / 3 ? m_save.m_textSize - 1 : (m_save.m_textSize + 1) % (KivSave.TEXT_SIZE_MAX + 1);
+            int size = input.m_vUp.x < m_rcTextSize.x + m_rcTextSize.width / 3 ? m_game.TextSize - 1 : (m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1);
             SetTextSize(size);
             return false;
         }
@@ -249,8 +250,10 @@ public class KivPopupSetting : KivPopup
     void SetTextSize(int size)
     {
         size = G.Clamp(size, 0, KivSave.TEXT_SIZE_MAX);
-        if (size == m_save.m_textSize) return;
+        if (size == m_game.TextSize) return;
         m_save.m_textSize = size;
+        // The player's choice ends the command line's size for this run.
+        m_game.m_textSizeRun = -1;
         m_save.Serialize();
         OnResolution();
     }
@@ -269,12 +272,8 @@ public class KivPopupSetting : KivPopup
 
         Plate(m_rcFullscreen, G.m_platform.App.Fullscreen ? ON : OFF);
         shown.AddTarget("fullscreen", m_rcFullscreen);
-        Plate(m_rcTextSize, SIZES[G.Clamp(m_save.m_textSize, 0, KivSave.TEXT_SIZE_MAX)]);
-        float arrowY = m_rcTextSize.CenterY();
-        var arrows = new Rec2(m_rcTextSize.x + FRAME, m_rcTextSize.y, m_rcTextSize.width - 2 * FRAME, CONTROL);
-        float arrow = Font.GetTextSize(">", m_textScale).x / 2 + 4;
-        if (m_save.m_textSize > 0) Centred("<", arrows.x + arrow, arrowY, arrows);
-        if (m_save.m_textSize < KivSave.TEXT_SIZE_MAX) Centred(">", arrows.Right() - arrow, arrowY, arrows);
+        // The arrows say which way a click or a key steps the size; they go with the name, as one text.
+        Plate(m_rcTextSize, s_sizeChoices[G.Clamp(m_game.TextSize, 0, KivSave.TEXT_SIZE_MAX)]);
         shown.AddTarget("text-size", m_rcTextSize, true, true);
         Plate(m_rcMotion, m_save.m_reducedMotion ? ON : OFF);
         shown.AddTarget("reduced-motion", m_rcMotion);

@@ -160,6 +160,8 @@ public class KivPopupShopLocker : KivPopupShop
     const float NOTE_SCALE = 0.8f;
     // Body offsets: the grid's heading, the grid's first row, the rule's two lines, the price and the button.
     public const float HEADING_Y = 70, GRID_Y = 165, RULE_Y = 505, PRICE_Y = 625, UNLOCK_Y = 715;
+    // Where the grid's last row of stars ends, and half the price's height at most.
+    const float RULE_TOP = 430, PRICE_HALF = 48;
     const float PAD = 8;
 
     /// <summary>The price rule as the shop charges it (GetPrice).</summary>
@@ -199,14 +201,17 @@ public class KivPopupShopLocker : KivPopupShop
     /// <summary>A line of notes across the body, inside its frame, centred at body offset y.</summary>
     public Rec2 NoteBox(float y, float height) => new(Inside.x + PAD, m_rcBody.y + y - height / 2, Inside.width - 2 * PAD, height);
 
-    /// <summary>The rule in lines that fit inside the frame; laid out again only when the body's width changes.</summary>
+    float m_ruleSize;
+
+    /// <summary>The rule in lines that fit inside the frame; laid out again only when the body's width or the text size changes.</summary>
     KivBreakTextInfo Rule()
     {
-        float width = NoteBox(RULE_Y, 0).width;
-        if (width != m_ruleWidth)
+        float width = NoteBox(RULE_Y, 0).width, size = m_game.m_font.m_size;
+        if (width != m_ruleWidth || size != m_ruleSize)
         {
             G.BreakText(m_rule, RULE, width, NOTE_SCALE, G.READING_CENTER);
             m_ruleWidth = width;
+            m_ruleSize = size;
         }
         return m_rule;
     }
@@ -243,7 +248,7 @@ public class KivPopupShopLocker : KivPopupShop
             m_priceShown = price;
             m_priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X";
         }
-        g.DrawText(m_priceText, 342, line, PRICE_SCALE, -1, null, 1, new Rec2(m_rcBody.x, line - 64, 482 - 48 - m_rcBody.x, 128));
+        g.DrawText(m_priceText, 342, line, PRICE_SCALE, -1, null, 1, new Rec2(m_rcBody.x, line - PRICE_HALF, 482 - 48 - m_rcBody.x, 2 * PRICE_HALF));
         DrawAt(m_spriteDiamond, 482, line);
         DrawAt(m_spriteEqual, 578, line);
         DrawAt(m_spriteKey, 688, line);
@@ -268,8 +273,12 @@ public class KivPopupShopLocker : KivPopupShop
         var font = m_game.m_font;
         float lineHeight = font.GetHeight(NOTE_SCALE) + font.GetLineSpacing(NOTE_SCALE);
         int n = rule.GetCount();
-        var box = NoteBox(RULE_Y, n * lineHeight + 16);
+        // Between the grid and the price: a larger text size shrinks the rule's lines together to the room there.
+        float half = Math.Min(RULE_Y - RULE_TOP, PRICE_Y - PRICE_HALF - 4 - RULE_Y);
+        float k = Math.Min(1, 2 * half / (n * lineHeight));
+        lineHeight *= k;
+        var box = NoteBox(RULE_Y, 2 * half);
         float y = m_rcBody.y + RULE_Y - (n - 1) * lineHeight / 2;
-        for (int i = 0; i < n; i++) m_game.DrawText(rule.m_texts[i], 512, y + i * lineHeight, NOTE_SCALE, -1, null, 1, box);
+        for (int i = 0; i < n; i++) m_game.DrawText(rule.m_texts[i], 512, y + i * lineHeight, NOTE_SCALE * k, -1, null, 1, box);
     }
 }

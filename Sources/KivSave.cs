@@ -109,7 +109,7 @@ public class KivSave
 
         m_musicVolume = ReadVolume(p, "musicVolume", "noMusic");
         m_effectsVolume = ReadVolume(p, "effectsVolume", "noSound");
-        m_textSize = G.Clamp(p.GetInt("textSize", 0), 0, TEXT_SIZE_MAX);
+        m_textSize = KivTextSize.Valid(p.GetInt("textSize", KivTextSize.NORMAL));
         m_reducedMotion = p.GetInt("reducedMotion", 0) != 0;
         ApplyRunOptions();
 

@@ -23,6 +23,8 @@ public class KivShown
         public bool m_off;
         /// <summary>A slider or a choice: Left and Right change it, and Enter is its own, not a click.</summary>
         public bool m_adjust;
+        /// <summary>A text drawn in a dark ink (on a light panel) rather than a light one.</summary>
+        public bool m_dark;
     }
 
     public readonly List<Item> m_items = new(128);
@@ -41,7 +43,7 @@ public class KivShown
     /// <summary>What is added from now on belongs to a popup drawn over everything before it.</summary>
     public void BeginLayer() => m_layerStart = m_items.Count;
 
-    public void AddText(string text, Rec2 rc, Rec2 box) => m_items.Add(new Item { m_text = text, m_rc = rc, m_box = box });
+    public void AddText(string text, Rec2 rc, Rec2 box, bool dark = false) => m_items.Add(new Item { m_text = text, m_rc = rc, m_box = box, m_dark = dark });
 
     public void AddTarget(string name, Rec2 rc, bool active = true, bool adjust = false) =>
         m_items.Add(new Item { m_target = name, m_rc = rc, m_off = !active, m_adjust = adjust });

@@ -277,10 +277,11 @@ public class CardDrawingTests
     }
 
     [Theory]
-    [MemberData(nameof(TextFitTests.Windows), MemberType = typeof(TextFitTests))]
-    public void EveryCardAndTheHowToPlayEntryFitTheirBoxesOnEveryWindow(int width, int height)
+    [MemberData(nameof(TextFitTests.WindowsAndSizes), MemberType = typeof(TextFitTests))]
+    public void EveryCardAndTheHowToPlayEntryFitTheirBoxesOnEveryWindow(int width, int height, int size)
     {
         var h = Progress.Start(width: width, height: height);
+        h.Game.m_save.m_textSize = size;
         var g = h.Game;
         g.ShowSetting();
         h.Frame();

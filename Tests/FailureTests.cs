@@ -95,10 +95,11 @@ public class FailureTests
     }
 
     [Theory]
-    [MemberData(nameof(TextFitTests.Windows), MemberType = typeof(TextFitTests))]
-    public void EveryCauseFitsOneLineInsideTheBodyClearOfTheLivesAndTheButtons(int width, int height)
+    [MemberData(nameof(TextFitTests.WindowsAndSizes), MemberType = typeof(TextFitTests))]
+    public void EveryCauseFitsOneLineInsideTheBodyClearOfTheLivesAndTheButtons(int width, int height, int size)
     {
         var h = Progress.Start(width: width, height: height);
+        h.Game.m_save.m_textSize = size;
         h.Game.LoadLevel(0);
         h.Frame();
         var r = h.Game.m_result;

@@ -101,9 +101,36 @@ public class WebLinkTests
     {
         var h = new GameHarness();
         var b = (Kiv.Platform.Headless.RecordingBrowser)h.Backend.Browser;
+        string site = G.s_webSite;
+        try
+        {
+            G.s_webSite = "https://kiv.test/";
+            G.OpenWeb();
+            G.OpenPrivacy();
+            G.OpenPrivacy("https://other.test/p");
+            Assert.Equal(new[] { "https://kiv.test/", "https://kiv.test/legal/privacy-policy/", "https://other.test/p" }, b.Opened);
+        }
+        finally { G.s_webSite = site; }
+    }
+
+    [Fact]
+    public void WithoutAWebSiteTheGlobeAndTheShieldOpenThePagesBesideTheProgram()
+    {
+        var h = new GameHarness();
+        var b = (Kiv.Platform.Headless.RecordingBrowser)h.Backend.Browser;
+        Assert.Equal("", G.s_webSite);
         G.OpenWeb();
         G.OpenPrivacy();
-        G.OpenPrivacy("https://other.example/p");
-        Assert.Equal(new[] { G.s_webSite, G.s_webSite.TrimEnd('/') + "/legal/privacy-policy/", "https://other.example/p" }, b.Opened);
+        Assert.Equal(2, b.Opened.Count);
+        string version = Kiv.Desktop.Options.VersionLine();
+        foreach (var (url, words) in b.Opened.Zip(new[] { new[] { "Licences", "prefs.json", "SIL Open Font License" }, new[] { "Nothing, to anyone", "prefs.json" } }))
+        {
+            Assert.True(Kiv.Platform.DesktopBrowser.IsLocalPage(url), url);
+            string page = File.ReadAllText(new Uri(url).LocalPath);
+            Assert.Contains(version, page);
+            Assert.All(words, w => Assert.Contains(w, page));
+            Assert.DoesNotContain("@VERSION@", page);
+            Assert.DoesNotContain("example", page, StringComparison.OrdinalIgnoreCase);
+        }
     }
 }

@@ -486,10 +486,11 @@ public class KeyFocusTests
     static bool Overlaps(Rec2 q, Rec2 r) => q.x < r.Right() && r.x < q.Right() && q.y < r.Bottom() && r.y < q.Bottom();
 
     [Theory]
-    [MemberData(nameof(TextFitTests.Windows), MemberType = typeof(TextFitTests))]
-    public void TheQuitQuestionAndThePadsPromptFitTheirBoxesOnEveryWindow(int width, int height)
+    [MemberData(nameof(TextFitTests.WindowsAndSizes), MemberType = typeof(TextFitTests))]
+    public void TheQuitQuestionAndThePadsPromptFitTheirBoxesOnEveryWindow(int width, int height, int size)
     {
         var h = Progress.Start(width: width, height: height);
+        h.Game.m_save.m_textSize = size;
         var g = h.Game;
         h.PressKey(Key.Escape);
         h.Frame();

@@ -246,4 +246,23 @@ public class BrowserTests
     {
         Assert.Equal(opened, DesktopBrowser.IsWebAddress(url));
     }
+
+    [Fact]
+    public void OfLocalFilesOnlyAnHtmlPageThatExistsCountsAsTheGamesOwn()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kiv-pages-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "about.html"), "<p>about</p>");
+            File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a page");
+            string Url(string name) => new Uri(Path.Combine(dir, name)).AbsoluteUri;
+            Assert.True(DesktopBrowser.IsLocalPage(Url("about.html")));
+            Assert.False(DesktopBrowser.IsLocalPage(Url("privacy.html")));
+            Assert.False(DesktopBrowser.IsLocalPage(Url("notes.txt")));
+            Assert.False(DesktopBrowser.IsLocalPage("file:///etc/passwd"));
+            Assert.False(DesktopBrowser.IsLocalPage("https://kiv.test/about.html"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

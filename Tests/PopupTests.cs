@@ -383,7 +383,8 @@ public class PopupSettingTests
         var browser = (RecordingBrowser)h.Backend.Browser;
         h.Click(h.Game.m_setting.m_rcWeb);
         h.Click(h.Game.m_setting.m_rcPolicy);
-        Assert.Equal(new[] { G.s_webSite, G.s_webSite.TrimEnd('/') + "/legal/privacy-policy/" }, browser.Opened);
+        // No site is configured in the builds made here: the pages that come with the program open.
+        Assert.Equal(new[] { G.ShippedPage(G.ABOUT_FILE), G.ShippedPage(G.PRIVACY_FILE) }, browser.Opened);
         Assert.Same(h.Game.m_setting, h.Game.GetPopup());
         h.Click(h.Game.m_setting.m_rcClose);
         Assert.False(h.Game.HasPopup());

@@ -40,6 +40,9 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--volume", "50" }, "expected MUSIC,EFFECTS")]
     [InlineData(new[] { "--volume", "50,101" }, "bad value '101' for --volume: expected a whole number from 0 to 100")]
     [InlineData(new[] { "--volume", "-5,20" }, "bad value '-5' for --volume")]
+    [InlineData(new[] { "--text-size", "huge" }, "bad value 'huge' for --text-size: expected normal, large, larger")]
+    [InlineData(new[] { "--text-size", "1" }, "bad value '1' for --text-size")]
+    [InlineData(new[] { "--text-size" }, "--text-size needs a value")]
     public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
     {
         var (code, err, _) = Run(args);
@@ -172,6 +175,26 @@ public class ProgramTests : IDisposable
         Assert.False(G.m_game.m_save.MusicOn);
         Assert.True(G.m_game.m_save.SoundOn);
         Assert.False(G.m_audio.IsPlaying);
+    }
+
+    [Fact]
+    public void TextSizeOnTheCommandLineEnlargesThisRunAloneAndIsNotStored()
+    {
+        string script = Path.Combine(m_dir, "texts.txt");
+        File.WriteAllLines(script, new[] { "at 5 texts", "at 6 quit" });
+        float DoorNumberHeight(params string[] more)
+        {
+            var (code, err, output) = Run(new[] { "--headless", "--window", "360x640", "--step", "0.016", "--frames", "20", "--script", script, "--prefs", Prefs }.Concat(more).ToArray());
+            Assert.Equal(0, code);
+            Assert.Equal("", err);
+            // Level 1's number on its door: text X Y W H in 340 492 160 160 "1"
+            var line = output.Split('\n').Single(l => l.StartsWith("text ", StringComparison.Ordinal) && l.TrimEnd().EndsWith("in 340 492 160 160 \"1\"", StringComparison.Ordinal));
+            return float.Parse(line.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        float normal = DoorNumberHeight(), larger = DoorNumberHeight("--text-size", "larger");
+        Assert.Equal(1.5f, larger / normal, 2);
+        Assert.Equal(normal, DoorNumberHeight());
+        Assert.DoesNotContain("\"textSize\": 2", File.ReadAllText(Prefs));
     }
 
     [Theory]

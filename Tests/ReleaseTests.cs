@@ -89,7 +89,8 @@ public class ReleaseLayoutTests : IDisposable
     {
         var f = new Dictionary<string, byte[]>();
         foreach (var p in new[] { "README.txt", "licenses/font-OFL.txt", "licenses/raylib-zlib.txt", "licenses/dotnet-LICENSE.TXT",
-                     "licenses/dotnet-THIRD-PARTY-NOTICES.TXT" }.Concat(s_assets.Select(a => Layout.AssetsDir(rid) + a)))
+                     "licenses/dotnet-THIRD-PARTY-NOTICES.TXT", Layout.PagesDir(rid) + "about.html", Layout.PagesDir(rid) + "privacy.html" }
+                     .Concat(s_assets.Select(a => Layout.AssetsDir(rid) + a)))
             f[p] = "x"u8.ToArray();
         f[Layout.ProgramPath(rid)] = Bundled(rid);
         switch (rid)
@@ -175,6 +176,12 @@ public class ReleaseLayoutTests : IDisposable
         { "win-x64", "add Kiv.pdb", "Kiv.pdb is a debugging file" },
         { "linux-x64", "add createdump", "createdump is a debugging file" },
         { "osx-arm64", "add Kiv.app/Contents/MacOS/Kiv.Game.pdb", "Kiv.app/Contents/MacOS/Kiv.Game.pdb is a debugging file" },
+        // The pages the globe and the shield open, and placeholders a player would be sent to.
+        { "linux-x64", "drop about.html", "about.html is missing" },
+        { "osx-arm64", "drop Kiv.app/Contents/MacOS/privacy.html", "Kiv.app/Contents/MacOS/privacy.html is missing" },
+        { "osx-x64", "move Kiv.app/Contents/MacOS/about.html about.html", "Kiv.app/Contents/MacOS/about.html is missing|about.html does not belong" },
+        { "win-x64", "placeholder privacy.html", "privacy.html holds the placeholder 'example'" },
+        { "osx-arm64", "placeholder Kiv.app/Contents/Info.plist", "Info.plist holds the placeholder 'example'" },
         // A bundle that names another program or version.
         { "osx-x64", "plist 1.0.0 Kiv", "CFBundleShortVersionString is not '1.2.3'" },
         { "osx-arm64", "plist 1.2.3 Kiv.exe", "CFBundleExecutable is not 'Kiv'" },
@@ -196,6 +203,7 @@ public class ReleaseLayoutTests : IDisposable
             case "text": files[words[1]] = "not a program"u8.ToArray(); break;
             case "plain": plain.Add(words[1]); break;
             case "add": Assert.True(files.TryAdd(words[1], "x"u8.ToArray())); break;
+            case "placeholder": files[words[1]] = [.. files[words[1]], .. "<a href=\"https://Example.com/\">"u8.ToArray()]; break;
             case "plist": files["Kiv.app/Contents/Info.plist"] = System.Text.Encoding.UTF8.GetBytes(Plist(words[1], words[2])); break;
         }
         var problems = PackAndCheck(rid, files, plain.ToArray());

@@ -6,6 +6,26 @@ public class TextFitTests
 {
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 360, 640 }, { 1080, 2400 }, { 1920, 1080 }, { 2400, 1080 } };
 
+    /// <summary>Each window shape at each text size.</summary>
+    public static TheoryData<int, int, int> WindowsAndSizes
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var w in Windows)
+                for (int size = KivTextSize.NORMAL; size <= KivTextSize.LARGER; size++) data.Add((int)w[0], (int)w[1], size);
+            return data;
+        }
+    }
+
+    static GameHarness Start(Kiv.Platform.MemoryPrefs prefs, int width, int height, int size)
+    {
+        var h = Progress.Start(prefs, width: width, height: height);
+        h.Game.m_save.m_textSize = size;
+        h.Frame();
+        return h;
+    }
+
     /// <summary>Every message the game shows: the hint's three, the shops' two and the progress notices.</summary>
     static readonly string[] s_messages = new[]
     {
@@ -27,6 +47,8 @@ public class TextFitTests
 
     static List<KivShown.Item> PopupTexts(GameHarness h) => PopupItems(h).Where(t => t.m_target == null).ToList();
 
+    static Rec2 Wider(Rec2 r, float by) => new(r.x - by, r.y, r.width + 2 * by, r.height);
+
     static bool Overlap(Rec2 a, Rec2 b) => a.x < b.Right() - 0.5f && b.x < a.Right() - 0.5f && a.y < b.Bottom() - 0.5f && b.y < a.Bottom() - 0.5f;
 
     /// <summary>Capitals, digits and signs the font draws.</summary>
@@ -37,23 +59,25 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryMessageFitsInsideTheFrameShrinkingOnlyWhenItMust(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void EveryMessageFitsInsideTheFrameShrinkingOnlyWhenItMust(int width, int height, int size)
     {
-        var h = Progress.Start(width: width, height: height);
+        var h = Start(null, width, height, size);
         var m = h.Game.m_message;
+        float k = KivTextSize.Scale(size);
         foreach (var text in s_messages)
         {
             Printable(h.Game, text);
             h.Game.ShowMessage(text);
             h.Frame();
             Assert.True(m.TextFits(), text);
-            Assert.InRange(m.m_textScale, KivPopupMsg.MIN_SCALE, KivPopupMsg.TEXT_SCALE);
+            Assert.InRange(m.m_textScale * k, KivPopupMsg.MIN_SCALE - 0.001f, KivPopupMsg.TEXT_SCALE * k);
             var lines = PopupTexts(h).Skip(1).ToList();
             Assert.Equal(text.Replace(" ", ""), string.Concat(lines.Select(l => l.m_text)).Replace(" ", ""));
             foreach (var line in lines) Inside(line.m_rc, m.Inside, line.m_text);
             h.Game.ClosePopup();
         }
+        if (size != KivTextSize.NORMAL) return;
         // The hint's price was the one too long for the panel; the short ones keep their size.
         h.Game.ShowMessage(KivLevel.HINT_NO_DIAMOND);
         h.Frame();
@@ -108,12 +132,12 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void ThePopupsTextsAndLabelsFitTheirBoxesAndTheFrameWithoutMeeting(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void ThePopupsTextsAndLabelsFitTheirBoxesAndTheFrameWithoutMeeting(int width, int height, int size)
     {
         foreach (var name in new[] { "pause", "fail", "success", "floor-shop" })
         {
-            var h = Progress.Start(width: width, height: height);
+            var h = Start(null, width, height, size);
             var popup = Open(h, name);
             Assert.Equal(name, popup.Name);
             var texts = PopupTexts(h);
@@ -129,6 +153,9 @@ public class TextFitTests
                 else if (name == "success") Assert.True(t.m_rc.y >= popup.m_rcAll.Bottom(), t.m_text);
                 else Inside(t.m_rc, popup.Inside, t.m_text);
                 for (int j = 0; j < i; j++) Assert.False(Overlap(t.m_rc, texts[j].m_rc), $"{name}: '{t.m_text}' over '{texts[j].m_text}'");
+                // Labels side by side keep a gap, or two read as one word.
+                for (int j = 0; j < i; j++)
+                    if (Overlap(Wider(t.m_rc, 6), texts[j].m_rc)) Assert.Fail($"{name}: '{t.m_text}' touches '{texts[j].m_text}'");
                 foreach (var target in PopupItems(h).Where(t => t.m_target != null)) Assert.False(Overlap(t.m_rc, target.m_rc), $"{name}: '{t.m_text}' over {target.m_target}");
             }
         }
@@ -166,10 +193,10 @@ public class TextFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryScreenAndPopupKeepsItsTextsInTheirBoxes(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void EveryScreenAndPopupKeepsItsTextsInTheirBoxes(int width, int height, int size)
     {
-        var h = Progress.Start(Progress.Store(("diamonds", 12345), ("stars", "333231")), width: width, height: height);
+        var h = Start(Progress.Store(("diamonds", 12345), ("stars", "333231")), width, height, size);
         var game = h.Game;
         var bad = new List<string>();
         void Check(string where)
@@ -180,6 +207,14 @@ public class TextFitTests
 
         Check("map");
         Assert.Contains(game.m_shown.Texts, t => t.m_text == "DAILY");
+        // The daily door's four lines stand apart however large they are: a line's box may take no more of the
+        // next one's than the empty band over the capitals and under the baseline, a quarter of its height, as
+        // the normal size has it.
+        var door = game.m_shown.Texts.Where(t => t.m_box.x == game.m_map.m_rcDaily.x && t.m_box.y == game.m_map.m_rcDaily.y).OrderBy(t => t.m_rc.y).ToList();
+        Assert.Equal(4, door.Count);
+        for (int i = 1; i < door.Count; i++)
+            if (door[i - 1].m_rc.Bottom() - door[i].m_rc.y > 0.25f * door[i].m_rc.height)
+                bad.Add($"map: '{door[i].m_text}' over '{door[i - 1].m_text}' on the daily door");
         foreach (var (name, open) in new (string, Action)[]
         {
             ("setting", game.ShowSetting), ("life shop", game.ShowLifeShop), ("floor shop", game.ShowLockerShop),
@@ -206,5 +241,84 @@ public class TextFitTests
             game.ClosePopup(true);
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+}
+
+[Collection("game")]
+public class TextSizeTests
+{
+    /// <summary>Each text of the frame drawn last by its words, with its height; a text shown twice keeps its first.</summary>
+    static Dictionary<string, float> Heights(GameHarness h)
+    {
+        var d = new Dictionary<string, float>();
+        foreach (var t in h.Game.m_shown.Texts) d.TryAdd(t.m_text, t.m_rc.height);
+        return d;
+    }
+
+    [Fact]
+    public void ALargerSizeTakesAtOnceAndEnlargesTheTextsOfTheMapAPopupAndACard()
+    {
+        var h = Progress.Start(width: 360, height: 640);
+        var g = h.Game;
+        var screens = new (string name, Action open)[]
+        {
+            ("map", () => { }), ("pause", () => { g.LoadLevel(0); h.Frame(); g.ShowResult(G.RESULT_PAUSE); }),
+            ("setting", g.ShowSetting), ("card", () => { g.ShowSetting(); h.Frame(); h.Click(g.m_setting.m_rcHowTo); }),
+        };
+        foreach (var (name, open) in screens)
+        {
+            open();
+            var seen = new List<Dictionary<string, float>>();
+            // One run, the size changed between frames: no restart, no popup opened again.
+            for (int size = KivTextSize.NORMAL; size <= KivTextSize.LARGER; size++)
+            {
+                g.m_save.m_textSize = size;
+                h.Frames(2);
+                seen.Add(Heights(h));
+            }
+            var ratios = seen[0].Keys.Where(seen[2].ContainsKey).Select(k => seen[2][k] / seen[0][k]).Order().ToList();
+            Assert.True(ratios.Count >= 3, name);
+            System.Console.WriteLine($"{name}: larger/normal heights {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
+            Assert.All(ratios, r => Assert.True(r >= 0.999f, $"{name}: a text shrank to {r:0.00} at the larger size"));
+            // Most texts take the whole step or near it; labels in a row of buttons grow as far as the row leaves room.
+            Assert.True(ratios[ratios.Count / 2] >= 1.3f, $"{name}: half the texts grew less than {ratios[ratios.Count / 2]:0.00}");
+            foreach (var k in seen[0].Keys.Where(k => seen[1].ContainsKey(k) && seen[2].ContainsKey(k)))
+                Assert.True(seen[1][k] <= seen[2][k] + 0.01f, $"{name}: '{k}' is larger at large than at larger");
+            while (g.HasPopup()) g.ClosePopup(true);
+            g.ToState(G.STATE_APP_MAP);
+            h.Frames(2);
+        }
+    }
+
+    [Fact]
+    public void TheRunsSizeIsNeverStoredAndAPlayersChoiceTakesOverFromIt()
+    {
+        var prefs = Progress.Store(("textSize", 1));
+        var h = Progress.Start(prefs);
+        var g = h.Game;
+        Assert.Equal(KivTextSize.LARGE, g.m_save.m_textSize);
+        g.m_textSizeRun = KivTextSize.LARGER;
+        h.Frame();
+        Assert.Equal(1.5f, g.m_font.m_size);
+        g.m_save.Serialize();
+        Assert.Equal(KivTextSize.LARGE, prefs.GetInt("textSize"));
+        // The player picks normal in the settings: it shows at the next frame and is what is kept.
+        g.m_save.m_textSize = KivTextSize.NORMAL;
+        h.Frame();
+        Assert.Equal(1f, g.m_font.m_size);
+        g.m_save.Serialize();
+        Assert.Equal(KivTextSize.NORMAL, prefs.GetInt("textSize"));
+    }
+
+    [Theory]
+    [InlineData(2, KivTextSize.LARGER)]
+    [InlineData(3, KivTextSize.NORMAL)]
+    [InlineData(-1, KivTextSize.NORMAL)]
+    public void AStoredSizeOutsideTheThreeReadsAsNormal(int stored, int read)
+    {
+        var h = Progress.Start(Progress.Store(("textSize", stored)));
+        Assert.Equal(read, h.Game.m_save.m_textSize);
+        h.Frame();
+        Assert.Equal(KivTextSize.Scale(read), h.Game.m_font.m_size);
     }
 }

@@ -17,6 +17,8 @@ rids=("$@")
 # The archives carry the build's version; a different one here would name one thing and ship another.
 built=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
 [ "$version" = "$built" ] || { echo "release: VERSION is $version but Directory.Build.props says $built" >&2; exit 2; }
+bundle=$(sed -n 's:.*<KivBundleId>\(.*\)</KivBundleId>.*:\1:p' Directory.Build.props)
+[ -n "$bundle" ] || { echo "release: Directory.Build.props names no KivBundleId" >&2; exit 2; }
 for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64|osx-x64|osx-arm64) ;; *) echo "release: no release for '$rid'" >&2; exit 2 ;; esac
 done
@@ -79,13 +81,18 @@ for rid in "${rids[@]}"; do
       mkdir -p "$app/Resources"
       mv "$app/MacOS/Assets" "$app/Resources/Assets"
       cp Assets/Icons/kiv.icns "$app/Resources/"
-      sed "s/@VERSION@/$version/g" Tools/packaging/Info.plist > "$app/Info.plist"
+      sed -e "s/@VERSION@/$version/g" -e "s/@BUNDLE_ID@/$bundle/g" Tools/packaging/Info.plist > "$app/Info.plist"
       licences "$app/MacOS" "$top/licenses"
       chmod 755 "$app/MacOS/Kiv"
       archive="dist/kiv-$version-$rid.zip"
       ;;
   esac
   readme "$rid" "$top/README.txt"
+  # A placeholder left in a shipped file would send players to somebody else's site: no text file may say
+  # "example" at all, and the program no placeholder address (the runtime inside it says "for example").
+  if found=$(grep -rliI example "$top") || found=$(grep -rliaE 'example\.(com|org|net)|com\.example|//example' "$top"); then
+    echo "release: $rid ships a placeholder in: $found" >&2; exit 1
+  fi
   "${tool[@]}" pack "$top" "$archive"
   "${tool[@]}" check "$archive" "$rid" "$version" Assets
   rm -rf "$top"

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Kiv.Platform;
 
 /// <summary>
-/// Opens web pages with the desktop's own opener. Only http and https addresses are opened, and the
-/// address is passed as one argument, never through a shell command line.
+/// Opens web pages with the desktop's own opener. Only http and https addresses are opened, and the game's
+/// own pages (an .html file there is, by a file:// address); the address is passed as one argument, never
+/// through a shell command line.
 /// </summary>
 public sealed class DesktopBrowser : IBrowser
 {
@@ -16,11 +17,16 @@ public sealed class DesktopBrowser : IBrowser
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
         !string.IsNullOrEmpty(uri.Host);
 
+    /// <summary>A file:// address of an .html file that exists: one of the pages that come with the game.</summary>
+    public static bool IsLocalPage(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile &&
+        uri.LocalPath.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && File.Exists(uri.LocalPath);
+
     public void OpenUrl(string url)
     {
-        if (!IsWebAddress(url))
+        if (!IsWebAddress(url) && !IsLocalPage(url))
         {
-            m_err.WriteLine($"warning: not opening '{url}': only http and https addresses are opened");
+            m_err.WriteLine($"warning: not opening '{url}': only http and https addresses and the game's own pages are opened");
             return;
         }
         try

@@ -34,6 +34,9 @@ public static class Layout
         _ => "libraylib.so",
     };
 
+    /// <summary>The about and privacy pages, beside the program.</summary>
+    public static string PagesDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/MacOS/" : "";
+
     public static string AssetsDir(string rid) => rid.StartsWith("osx-", StringComparison.Ordinal) ? "Kiv.app/Contents/Resources/Assets/" : "Assets/";
 
     /// <summary>A native file's machine, as named in the checks: "ELF x86-64", "PE x86-64", "Mach-O arm64"...; null when it is none of these.</summary>
@@ -85,6 +88,8 @@ public static class Layout
             new(assets + "Text/db"),
             new(assets + "Text/font"),
             new(assets + "Icons/kiv-48.png"),
+            new(PagesDir(rid) + "about.html"),
+            new(PagesDir(rid) + "privacy.html"),
         };
         switch (rid)
         {
@@ -107,16 +112,18 @@ public static class Layout
 
     /// <summary>
     /// Everything the archive may hold: a file's path, or a folder's ending in '/'. At the top a player finds
-    /// the program, its Assets (in the bundle on macOS), the licences and the README; on Linux also the menu
+    /// the program, its Assets (in the bundle on macOS), the licences, the README and the about and privacy
+    /// pages beside the program; on Linux also the menu
     /// entry and the installer. Anything else, the runtime's files included, belongs inside the program.
     /// </summary>
     public static IReadOnlyList<string> Allowed(string rid) => rid switch
     {
-        "linux-x64" => new[] { "Kiv", "Assets/", "licenses/", "README.txt", "kiv.desktop", "install.sh" },
-        "win-x64" => new[] { "Kiv.exe", "Assets/", "licenses/", "README.txt" },
+        "linux-x64" => new[] { "Kiv", "Assets/", "licenses/", "README.txt", "kiv.desktop", "install.sh", "about.html", "privacy.html" },
+        "win-x64" => new[] { "Kiv.exe", "Assets/", "licenses/", "README.txt", "about.html", "privacy.html" },
         _ => new[]
         {
             "Kiv.app/Contents/Info.plist", "Kiv.app/Contents/MacOS/Kiv", "Kiv.app/Contents/Resources/kiv.icns",
+            "Kiv.app/Contents/MacOS/about.html", "Kiv.app/Contents/MacOS/privacy.html",
             "Kiv.app/Contents/Resources/Assets/", "licenses/", "README.txt",
         },
     };
@@ -162,6 +169,10 @@ public static class Layout
                 }
             }
         }
+        // A placeholder left in a page, the README or the bundle's description would send players to somebody else's site.
+        foreach (var (path, e) in byPath.OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (IsText(e.Head) && Encoding.UTF8.GetString(e.Head).Contains("example", StringComparison.OrdinalIgnoreCase))
+                problems.Add($"{path} holds the placeholder 'example'");
         if (byPath.TryGetValue("Kiv.app/Contents/Info.plist", out var plist))
         {
             string text = Encoding.UTF8.GetString(plist.Head);
@@ -171,6 +182,8 @@ public static class Layout
         }
         return problems;
     }
+
+    static bool IsText(byte[] head) => Machine(head) == null && Array.IndexOf(head, (byte)0) < 0;
 
     static string? NativeProblem(string what, byte[] head, string machine) => Machine(head) switch
     {

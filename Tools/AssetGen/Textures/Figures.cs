@@ -541,7 +541,18 @@ static class Figures
         using var arrow = Poly(12, 32, 76, 32, 76, 16, 118, 40, 76, 62, 76, 48, 12, 48);
         using var r = Items.Rounded(arrow, 4);
         Glow(c, Pt(64, 42), 60, Red, 0.25f);
-        Shape(c, r, Rgb(236, 62, 52), 4, 0.4f, 0.35f, 0.3f, 3);
+        Shape(c, r, ArrowRed, 0, 0.4f, 0.35f, 0.3f, 3);
+        Rim(c, r, 4);
+    }
+
+    // A warm red that stays light without its hue (a red-blind eye sees plain red as dark), and a cream rim
+    // inside the dark outline: against the dark backdrop the arrow is read by brightness as well as colour.
+    static readonly SKColor ArrowRed = Rgb(255, 112, 84), ArrowRim = Rgb(255, 240, 214);
+
+    static void Rim(SKCanvas c, SKPath path, float width)
+    {
+        Outline(c, path, width + 3);
+        Outline(c, path, width, ArrowRim);
     }
 
     // U-turn on the side the guard looks to now, ending in a head pointing right.
@@ -555,6 +566,7 @@ static class Figures
         sp.GetFillPath(arc, band);
         using var head = Poly(20, 28, 42, 38, 20, 47);
         using var a = band.Op(head, SKPathOp.Union);
-        Shape(c, a, Rgb(236, 62, 52), 3, 0.4f, 0.35f, 0.3f, 2);
+        Shape(c, a, ArrowRed, 0, 0.4f, 0.35f, 0.3f, 2);
+        Rim(c, a, 3);
     }
 }
