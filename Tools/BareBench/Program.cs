@@ -18,7 +18,8 @@ public static class Program
     // The wall atlas (Sources/KivWall.cs): a 512-texel brick tile, and the shade's cell under it. The map's
     // picture, which the bricks line up with, starts under its 180-unit header.
     const float BRICK_TILE = 512, SHADE_X = 248, SHADE_Y = 520, SHADE_CELL_WIDTH = 112, SHADE_CELL_HEIGHT = 224;
-    const float BRICK_ORIGIN_Y = 180, SHADE_WIDTH = 184, SHADE_OPACITY = 0.35f, SHADE_OPACITY_MAX = 0.75f;
+    public const float BRICK_ORIGIN_Y = 180;
+    const float SHADE_WIDTH = 184, SHADE_OPACITY = 0.35f, SHADE_OPACITY_MAX = 0.75f;
 
     record Lib(string Path, float Width, float Height, int RunFrames = 0);
 
@@ -53,7 +54,8 @@ public static class Program
             float d = (int)(height * CANVAS_RATIO);
             return new Layout((width - d) * 0.5f, d, WIDE_CANVAS_HEIGHT);
         }
-        return new Layout(0, width, MathF.Round(CANVAS_WIDTH * height / width));
+        // Cut down to whole units as the game does, from its ratio, not rounded.
+        return new Layout(0, width, (int)(CANVAS_WIDTH / ((float)width / height)));
     }
 
     public static int Main(string[] args)
