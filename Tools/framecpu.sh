@@ -46,14 +46,12 @@ cleanup() {
 trap cleanup EXIT
 trap 'exit 130' INT TERM
 
-# A window taller than the screen would be opened smaller: leave room for its frame.
-n=90
-while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-Xvfb ":$n" -screen 0 "${w}x$((h + 48))x24" -nolisten tcp >"$work/xvfb.log" 2>&1 &
+# A window taller than the screen would be opened smaller: leave room for its frame. The server picks
+# a free display itself and writes its number once it takes clients.
+Xvfb -displayfd 3 -screen 0 "${w}x$((h + 48))x24" -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xpid=$!
-export DISPLAY=":$n"
 tries=0
-until xdpyinfo >/dev/null 2>&1; do
+until [ -s "$work/display" ] && DISPLAY=":$(cat "$work/display")" xdpyinfo >/dev/null 2>&1; do
     tries=$((tries + 1))
     if [ "$tries" -gt 100 ] || ! kill -0 "$xpid" 2>/dev/null; then
         echo "framecpu.sh: the virtual screen did not start:" >&2
@@ -62,6 +60,7 @@ until xdpyinfo >/dev/null 2>&1; do
     fi
     sleep 0.1
 done
+export DISPLAY=":$(cat "$work/display")"
 
 # Without a script the game shows its teaching cards; this one keeps them away and does nothing else.
 echo "tutorial off" >"$work/script"
