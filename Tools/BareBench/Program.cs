@@ -5,12 +5,21 @@ using Raylib_cs;
 namespace Kiv.BareBench;
 
 // The game's bench scene drawn the plain way: raylib's own batch, one texture per sprite, into a
-// canvas-sized target that is then scaled into the window, as the game does it. Only the wall time
-// counts; the picture is close to the game's, not the same.
+// canvas-sized target that is then scaled into the window, as the game does it; with --direct, straight
+// into the window at its own pixels, the canvas's units scaled by the transform. A window wider than 9:16
+// shows the canvas in its middle and the wall's bricks and shade in the bars beside it, as the game lays
+// it out. Only the wall time counts; the picture is close to the game's, not the same.
 public static class Program
 {
     const int SPRITE_COUNT = 300, TEXT_COUNT = 20, GROUND_COUNT = 4, COLS = 20;
     const float CANVAS_WIDTH = 1024, LINE_HEIGHT = 54;
+    // The game's portrait shape, and its canvas height in a window wider than that.
+    const float CANVAS_RATIO = 0.5625f, WIDE_CANVAS_HEIGHT = 1820;
+    // The wall atlas (Sources/KivWall.cs): a 512-texel brick tile, and the shade's cell under it. The map's
+    // picture, which the bricks line up with, starts under its 180-unit header.
+    const float BRICK_TILE = 512, SHADE_X = 248, SHADE_Y = 520, SHADE_CELL_WIDTH = 112, SHADE_CELL_HEIGHT = 224;
+    public const float BRICK_ORIGIN_Y = 180;
+    const float SHADE_WIDTH = 184, SHADE_OPACITY = 0.35f, SHADE_OPACITY_MAX = 0.75f;
 
     record Lib(string Path, float Width, float Height, int RunFrames = 0);
 
@@ -28,6 +37,27 @@ public static class Program
 
     record struct Glyph(float X, float Y, float W);
 
+    /// <summary>Where the canvas lies in the window: its left edge and width in pixels, and its height in canvas units.</summary>
+    public record struct Layout(float ClientX, float ClientWidth, float CanvasHeight)
+    {
+        public bool HasBars => ClientX > 0;
+    }
+
+    /// <summary>
+    /// The game's layout: a window wider than 9:16 gets a 1024x1820 canvas over its whole height, a whole
+    /// number of pixels wide, in its middle; a narrower one is all canvas, 1024 units across.
+    /// </summary>
+    public static Layout LayOut(int width, int height)
+    {
+        if ((float)width / height > CANVAS_RATIO)
+        {
+            float d = (int)(height * CANVAS_RATIO);
+            return new Layout((width - d) * 0.5f, d, WIDE_CANVAS_HEIGHT);
+        }
+        // Cut down to whole units as the game does, from its ratio, not rounded.
+        return new Layout(0, width, (int)(CANVAS_WIDTH / ((float)width / height)));
+    }
+
     public static int Main(string[] args)
     {
         int width = 540, height = 960, frames = 600;
@@ -35,12 +65,8 @@ public static class Program
         // Tools/soak.sh's resizes ("at F resize W H"), with the canvas target made again at each new shape
         // as the game's pool does, unless --keep-target holds the first one for the whole run.
         var resizes = new Dictionary<int, (int w, int h)>();
-        bool keepTarget = false;
-        if (args.Contains("--keep-target"))
-        {
-            keepTarget = true;
-            args = args.Where(a => a != "--keep-target").ToArray();
-        }
+        bool keepTarget = args.Contains("--keep-target"), direct = args.Contains("--direct");
+        args = args.Where(a => a != "--keep-target" && a != "--direct").ToArray();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -61,7 +87,7 @@ public static class Program
                     }
                     break;
                 default:
-                    Console.Error.WriteLine($"barebench: unknown option '{args[i]}' (--window WxH, --frames N, --assets DIR, --screenshot FILE, --soak SCRIPT [--keep-target])");
+                    Console.Error.WriteLine($"barebench: unknown option '{args[i]}' (--window WxH, --frames N, --assets DIR, --screenshot FILE, --soak SCRIPT [--keep-target], --direct)");
                     return 2;
             }
         }
@@ -105,9 +131,16 @@ public static class Program
         var fontTexture = Load("game/font");
         var (glyphs, glyphHeight, spaceWidth, spacing, atlasSize) = ReadFont(Path.Combine(assets, "Text", "font"));
 
-        float canvasHeight = MathF.Round(CANVAS_WIDTH * height / width);
-        var target = Raylib.LoadRenderTexture((int)CANVAS_WIDTH, (int)canvasHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var wallTexture = Load("platform/wall");
+        var layout = LayOut(width, height);
+        float canvasHeight = layout.CanvasHeight;
+        // Drawn straight into the window there is no target to make.
+        RenderTexture2D target = default;
+        if (!direct)
+        {
+            target = Raylib.LoadRenderTexture((int)CANVAS_WIDTH, (int)canvasHeight);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
 
         string[] words = { "FLOOR", "LEVEL", "STARS", "LIVES", "GUARD", "CHEST", "SLABS", "DOORS", "TOWER", "SPIKE" };
         var texts = new string[TEXT_COUNT];
@@ -131,17 +164,36 @@ public static class Program
             {
                 (width, height) = size;
                 Raylib.SetWindowSize(width, height);
-                if (!keepTarget)
+                layout = LayOut(width, height);
+                if (direct) canvasHeight = layout.CanvasHeight;
+                else if (!keepTarget)
                 {
                     Raylib.UnloadRenderTexture(target);
-                    canvasHeight = MathF.Round(CANVAS_WIDTH * height / width);
+                    canvasHeight = layout.CanvasHeight;
                     target = Raylib.LoadRenderTexture((int)CANVAS_WIDTH, (int)canvasHeight);
                     Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
                 }
             }
 
             Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(target);
+            if (direct)
+            {
+                // Canvas units onto the window's pixels, across and down each by its own scale, as the
+                // game stretches its canvas over the client.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(layout.ClientX, 0, 0);
+                Rlgl.Scalef(layout.ClientWidth / CANVAS_WIDTH, height / canvasHeight, 1);
+                if (layout.HasBars)
+                {
+                    DrawBars(wallTexture, layout);
+                    // The bars and the canvas between them cover the window, so only the canvas is cleared;
+                    // the scissor keeps the clear and the sprites reaching past the canvas's sides off the bars.
+                    // Pixels whose centres lie on the canvas, as the game's quad of it covers them.
+                    int left = (int)MathF.Ceiling(layout.ClientX - 0.5f), right = (int)MathF.Ceiling(layout.ClientX + layout.ClientWidth - 0.5f);
+                    Raylib.BeginScissorMode(left, 0, right - left, height);
+                }
+            }
+            else Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(clear);
 
             float space = canvasHeight / GROUND_COUNT;
@@ -193,12 +245,30 @@ public static class Program
                     pen += (gl.W + spacing) * k;
                 }
             }
-            Raylib.EndTextureMode();
 
-            Raylib.ClearBackground(new Color(55, 54, 53, 255));
-            // A target's rows run bottom-up; the negative height turns it the right way round.
-            var whole = new Rectangle(0, 0, CANVAS_WIDTH, -canvasHeight);
-            Raylib.DrawTexturePro(target.Texture, whole, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            if (direct)
+            {
+                // The transform is applied as vertices go into the batch, so it can go before the batch is drawn.
+                if (layout.HasBars) Raylib.EndScissorMode();
+                Rlgl.PopMatrix();
+            }
+            else
+            {
+                Raylib.EndTextureMode();
+                // The bars cover what the canvas leaves of the window; a portrait window is cleared first as before.
+                if (layout.HasBars)
+                {
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(layout.ClientX, 0, 0);
+                    Rlgl.Scalef(layout.ClientWidth / CANVAS_WIDTH, height / layout.CanvasHeight, 1);
+                    DrawBars(wallTexture, layout);
+                    Rlgl.PopMatrix();
+                }
+                else Raylib.ClearBackground(new Color(55, 54, 53, 255));
+                // A target's rows run bottom-up; the negative height turns it the right way round.
+                var whole = new Rectangle(0, 0, CANVAS_WIDTH, -canvasHeight);
+                Raylib.DrawTexturePro(target.Texture, whole, new Rectangle(layout.ClientX, 0, layout.ClientWidth, height), Vector2.Zero, 0, Color.White);
+            }
             if (screenshot != null && frame == frames - 1)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -209,7 +279,7 @@ public static class Program
             Raylib.EndDrawing();
         }
 
-        Raylib.UnloadRenderTexture(target);
+        if (!direct) Raylib.UnloadRenderTexture(target);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         Raylib.CloseWindow();
 
@@ -218,6 +288,44 @@ public static class Program
         double median = steady.Count > 0 ? steady[(steady.Count - 1) / 2] : 0;
         Console.WriteLine($"barebench: frames {wall.Count + 1}, wall ms per frame median {median:0.000}");
         return 0;
+    }
+
+    /// <summary>
+    /// The bars beside the canvas, in canvas units under the current transform: the brick tile in whole
+    /// tiles from the canvas's left edge and the map picture's top, cut at the bars' edges, then the shade
+    /// the game lays from each window edge to 184 units into the canvas, of which only the bar shows.
+    /// </summary>
+    static void DrawBars(Texture2D wall, Layout layout)
+    {
+        float bar = layout.ClientX * CANVAS_WIDTH / layout.ClientWidth;
+        float bottom = layout.CanvasHeight;
+        DrawBricks(wall, -bar, 0, bottom);
+        DrawBricks(wall, CANVAS_WIDTH, CANVAS_WIDTH + bar, bottom);
+
+        // The cell darkens towards its right; the left bar takes it mirrored.
+        float shadeWidth = SHADE_WIDTH + bar;
+        float opacity = MathF.Min(SHADE_OPACITY_MAX, SHADE_OPACITY * shadeWidth / SHADE_WIDTH);
+        var fade = new Color(255, 255, 255, (int)MathF.Round(opacity * 255));
+        float shown = SHADE_CELL_WIDTH * bar / shadeWidth;
+        float cellRight = SHADE_X + SHADE_CELL_WIDTH;
+        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, -shown, SHADE_CELL_HEIGHT), new Rectangle(-bar, 0, bar, bottom), Vector2.Zero, 0, fade);
+        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, shown, SHADE_CELL_HEIGHT), new Rectangle(CANVAS_WIDTH, 0, bar, bottom), Vector2.Zero, 0, fade);
+    }
+
+    static void DrawBricks(Texture2D wall, float left, float right, float bottom)
+    {
+        const float t = BRICK_TILE;
+        // Half a texel in from the tile's top and bottom, so filtering does not reach the cells under it.
+        const float span = (BRICK_TILE - 1) / BRICK_TILE;
+        float y0 = BRICK_ORIGIN_Y + MathF.Floor(-BRICK_ORIGIN_Y / t) * t;
+        for (float y = y0; y < bottom; y += t)
+        for (float x = MathF.Floor(left / t) * t; x < right; x += t)
+        {
+            float l = MathF.Max(x, left), r = MathF.Min(x + t, right);
+            float top = MathF.Max(y, 0), b = MathF.Min(y + t, bottom);
+            var src = new Rectangle(l - x, 0.5f + (top - y) * span, r - l, (b - top) * span);
+            Raylib.DrawTexturePro(wall, src, new Rectangle(l, top, r - l, b - top), Vector2.Zero, 0, Color.White);
+        }
     }
 
     /// <summary>Glyph rectangles from the font description: an 11-byte header, then 8 bytes a glyph.</summary>
