@@ -881,7 +881,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     /// <summary>
     /// Below a pixel a texel the textures read their mip chains. At the art's own size they do not: a
     /// level would only be chosen under the sprites drawn a little small, and the software driver fills
-    /// a trilinear pixel at about half again the cost of a bilinear one.
+    /// a pixel read from a chain at a good part more than a plain bilinear one.
     /// </summary>
     public float TextureScale
     {
@@ -897,25 +897,29 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
         }
     }
 
-    const int RL_TEXTURE_MIN_FILTER = 0x2801, RL_TEXTURE_FILTER_LINEAR = 0x2601, RL_TEXTURE_FILTER_MIP_LINEAR = 0x2703;
+    const int RL_TEXTURE_MIN_FILTER = 0x2801, RL_TEXTURE_FILTER_LINEAR = 0x2601, RL_TEXTURE_FILTER_MIP_NEAREST = 0x2701;
 
     static void SetMinFilter(RaylibTexture t, bool mips)
     {
-        if (t.Mipmaps > 1) Rlgl.TextureParameters(t.Id, RL_TEXTURE_MIN_FILTER, mips ? RL_TEXTURE_FILTER_MIP_LINEAR : RL_TEXTURE_FILTER_LINEAR);
+        if (t.Mipmaps > 1) Rlgl.TextureParameters(t.Id, RL_TEXTURE_MIN_FILTER, mips ? RL_TEXTURE_FILTER_MIP_NEAREST : RL_TEXTURE_FILTER_LINEAR);
     }
 
     /// <summary>Whether the textures read their mip chains at the present scale.</summary>
     public bool ReadsMips => m_readMips;
 
     /// <summary>
-    /// Trilinear filtering over the texture's mip chain: a small window draws every sprite at a fraction
-    /// of its size, and reading a level made for that size keeps edges from shimmering as they move.
+    /// Bilinear reads from one level of the texture's mip chain: a small window draws every sprite at a
+    /// fraction of its size, and reading a level made for that size keeps edges from shimmering as they
+    /// move. One level, not a blend of two: a window draws its art at one scale, so no sprite ever slides
+    /// between levels where a blend would hide the step, and the software driver fills a blended pixel at
+    /// a fifth more of the whole frame's cost.
     /// </summary>
     static void UseMipChain(Texture2D tex)
     {
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        // Half a level sharper than the size drawn at: the art's dark outlines stay as firm as when the
-        // canvas was drawn large and scaled down, still well short of skipping texels.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, RL_TEXTURE_MIN_FILTER, RL_TEXTURE_FILTER_MIP_NEAREST);
+        // Half a level sharper than the size drawn at: the level read is the smallest one still at least as
+        // large as the sprite drawn, so bilinear never skips a texel and the dark outlines stay firm.
         if (tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, RL_TEXTURE_MIPMAP_BIAS_RATIO, MIP_BIAS_PERCENT);
     }
 
