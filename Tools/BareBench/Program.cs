@@ -115,7 +115,7 @@ public static class Program
             texts[i] = words[i % words.Length] + " " + (i + 1).ToString("00") + (i % 2 == 0 ? " OF 60" : " A+B");
 
         var clear = new Color(31, 26, 41, 255);
-        var tint = new Color(255, 204, 77, 230);
+        var tint = Premultiplied(new Color(255, 204, 77, 230));
         var textTint = new Color(179, 230, 255, 255);
         var watch = Stopwatch.StartNew();
         var wall = new List<double>(frames);
@@ -141,13 +141,15 @@ public static class Program
             }
 
             Raylib.BeginDrawing();
+            // The shipped textures hold premultiplied colour, as the game blends them.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(clear);
 
             float space = canvasHeight / GROUND_COUNT;
             for (int g = 0; g < GROUND_COUNT; g++)
             {
-                var c = g == GROUND_COUNT - 1 ? new Color(255, 255, 255, 128) : Color.White;
+                var c = g == GROUND_COUNT - 1 ? Premultiplied(new Color(255, 255, 255, 128)) : Color.White;
                 for (int col = 0; col < 8; col++)
                 {
                     int tile = col % 6;
@@ -169,7 +171,7 @@ public static class Program
                 bool flip = i % 3 == 0;
                 var src = new Rectangle(0, 0, flip ? -tex.Width : tex.Width, tex.Height);
                 float angle = i % 17 == 5 ? 45 * (i % 8) : 0;
-                var color = i % 10 == 7 ? tint : i % 4 == 1 ? new Color(255, 255, 255, 128) : Color.White;
+                var color = i % 10 == 7 ? tint : i % 4 == 1 ? Premultiplied(new Color(255, 255, 255, 128)) : Color.White;
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), new Vector2(w / 2, h / 2), angle, color);
             }
 
@@ -177,7 +179,7 @@ public static class Program
             for (int i = 0; i < TEXT_COUNT; i++)
             {
                 float scale = (i % 3) switch { 0 => 1, 1 => 0.8f, _ => 1.6f };
-                var color = i % 4 == 0 ? textTint : i % 5 == 0 ? new Color(255, 255, 255, 153) : Color.White;
+                var color = i % 4 == 0 ? textTint : i % 5 == 0 ? Premultiplied(new Color(255, 255, 255, 153)) : Color.White;
                 float k = LINE_HEIGHT / glyphHeight * scale;
                 float widthSum = 0;
                 foreach (char ch in texts[i])
@@ -206,6 +208,7 @@ public static class Program
                 Raylib.ExportImage(image, screenshot);
                 Raylib.UnloadImage(image);
             }
+            Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
 
@@ -219,6 +222,9 @@ public static class Program
         Console.WriteLine($"barebench: frames {wall.Count + 1}, wall ms per frame median {median:0.000}");
         return 0;
     }
+
+    /// <summary>A tint for premultiplied blending: the colour scaled by its own alpha.</summary>
+    static Color Premultiplied(Color c) => new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
 
     /// <summary>Glyph rectangles from the font description: an 11-byte header, then 8 bytes a glyph.</summary>
     static (Dictionary<char, Glyph>, float height, float space, float spacing, int atlas) ReadFont(string file)
