@@ -38,8 +38,12 @@ public sealed class RaylibBackend : Backend
     /// they are known, and a size from a spoilt file kills the process as the window is made.
     /// </remarks>
     public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
+        Fitted(() => remembered, assetsRoot, err, vsync);
+
+    /// <summary>As above, with the placement asked for only once the window exists, so it may still be being read meanwhile.</summary>
+    public static RaylibBackend Fitted(Func<WindowPlacement?> remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
         new(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
-            (monitors, current) => WindowPlacement.Restore(remembered, monitors, current),
+            (monitors, current) => WindowPlacement.Restore(remembered(), monitors, current),
             540, 960, vsync);
 
     RaylibBackend(AssetStore assets, TextWriter err, Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place, int width, int height, bool vsync)
