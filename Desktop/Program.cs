@@ -109,6 +109,15 @@ public static class Program
                 window.Placement.Write(prefs.File);
                 prefs.File.Save();
             }
+            // Everything is saved; when this program is the process, its end frees the window. A host
+            // that called Main goes on running, so it gets everything closed.
+            if (backend is RaylibBackend leaving && Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+            {
+                leaving.LeaveToSystem();
+                Console.Out.Flush();
+                Console.Error.Flush();
+                Environment.Exit(0);
+            }
         }
         return 0;
     }

@@ -54,7 +54,10 @@ public sealed class RaylibBackend : Backend
         if (noDisplay != null) throw new FatalStartupException(noDisplay);
         NativeLog.Install(err);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The textures decode on workers while the window and its context are made, which takes longest.
+        // The sounds and texts are read and the textures decoded on workers while the window and its
+        // context are made, which takes longest; the music alone is megabytes.
+        var readAhead = new FileReadAhead(new[] { Path.Combine(assets.Root, "Audio"), Path.Combine(assets.Root, "Text") },
+            Math.Max(AssetResources.MAX_AUDIO_BYTES, AssetResources.MAX_TEXT_BYTES));
         var prefetch = new TexturePrefetch(Path.Combine(assets.Root, "Textures"), AssetResources.MAX_TEXTURE_BYTES);
         // Hidden until it is sized and placed: the monitor is known only once the window exists.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -88,7 +91,7 @@ public sealed class RaylibBackend : Backend
         bool audioReady = Raylib.IsAudioDeviceReady();
         if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
         Audio = new RaylibAudio(audioReady);
-        Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch);
+        Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch, readAhead);
         Input.TouchSupported = false;
         Input.SimulateMouseWithTouches = false;
     }
@@ -366,6 +369,19 @@ public sealed class RaylibBackend : Backend
     {
         if (width <= 0 || height <= 0) return;
         Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>
+    /// For a process about to end: the sound stops and its device closes, since its thread must not be
+    /// playing as the libraries unload; the window, its context and the display connection are left for
+    /// the system to take back at once, which spares the driver's teardown (some 30 ms in a software one).
+    /// </summary>
+    public void LeaveToSystem()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        Audio.Stop();
+        if (Audio.DeviceReady) Raylib.CloseAudioDevice();
     }
 
     protected override void Dispose(bool disposing)

@@ -10,14 +10,18 @@ public sealed class RaylibResources : AssetResources
     readonly TextWriter m_err;
     readonly List<RaylibClip> m_clips = new();
     readonly TexturePrefetch m_prefetch;
+    readonly FileReadAhead m_readAhead;
 
-    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err, TexturePrefetch prefetch) : base(assets)
+    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err, TexturePrefetch prefetch, FileReadAhead readAhead) : base(assets)
     {
         m_gfx = gfx;
         m_audio = audio;
         m_err = err;
         m_prefetch = prefetch;
+        m_readAhead = readAhead;
     }
+
+    protected override byte[]? ReadAhead(AssetSource asset, int maxBytes) => asset.File == null ? null : m_readAhead.Take(asset.File, maxBytes);
 
     protected override unsafe ITexture? Prefetched(AssetSource asset)
     {
