@@ -189,7 +189,10 @@ public sealed class RaylibBackend : Backend
         // A close seen before the swap leaves the last frame readable for a final screenshot; one
         // that arrives with this swap's events is answered at the next frame.
         if (Raylib.WindowShouldClose()) return false;
+        bool shown = m_swapPending;
         Swap();
+        // Once a frame is on the screen, what later screens draw goes to the device a little at a time.
+        if (shown) Graphics.UploadWaiting();
         // Asking where the window is costs a round trip to the display; twice a second is enough to
         // know where it was before a minimise that leaves no trustworthy position.
         if (++m_polls % 30 == 0 && !m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
@@ -380,6 +383,8 @@ public sealed class RaylibBackend : Backend
     {
         if (m_disposed) return;
         m_disposed = true;
+        // The last frame is still shown, as on any other way out.
+        if (m_inFrame || m_swapPending) Raylib.EndDrawing();
         Audio.Stop();
         if (Audio.DeviceReady) Raylib.CloseAudioDevice();
     }

@@ -26,9 +26,7 @@ public sealed class RaylibResources : AssetResources
     protected override unsafe ITexture? Prefetched(AssetSource asset)
     {
         if (asset.File == null || !m_prefetch.TryTake(asset.File, out Image img)) return null;
-        var tex = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data);
-        Raylib.UnloadImage(img);
-        return tex;
+        return m_gfx.Later(asset.Path, img);
     }
 
     // Without a device the game runs silently; the window said so once when it opened.
