@@ -49,8 +49,12 @@ public static class Program
             }
         }
 
-        // Held to the end: the progress file stays locked against a second copy while this one runs.
-        using var prefs = new FilePrefs(o.Prefs ?? FilePrefs.DefaultPath());
+        // Held to the end: the progress file stays locked against a second copy while this one runs. It is
+        // locked and read beside the making of the window, which keeps the main thread waiting longest;
+        // the game sees it only once both are done.
+        string prefsPath = o.Prefs ?? FilePrefs.DefaultPath();
+        var opening = Task.Run(() => new FilePrefs(prefsPath));
+        using var prefs = new PrefsOpening(opening);
         string assets = o.Assets ?? AssetStore.FindRoot();
         if (!File.Exists(Path.Combine(G.s_pagesFolder, G.ABOUT_FILE)) && assets != null && File.Exists(Path.Combine(assets, G.ABOUT_FILE))) G.s_pagesFolder = assets;
         Backend backend;
@@ -68,14 +72,14 @@ public static class Program
             {
                 backend = o.WindowGiven
                     ? new RaylibBackend(o.Width, o.Height, assets, Console.Error, vsync, fitScreen: true)
-                    : RaylibBackend.Fitted(WindowPlacement.Read(prefs), assets, Console.Error, vsync);
+                    : RaylibBackend.Fitted(() => WindowPlacement.Read(prefs.File), assets, Console.Error, vsync);
             }
             catch (FatalStartupException e)
             {
                 return Fail(e.Message);
             }
         }
-        backend.Prefs = prefs;
+        backend.Prefs = prefs.File;
         backend.Browser = new DesktopBrowser();
 
         using (backend)
@@ -103,8 +107,17 @@ public static class Program
             // A size forced on the command line is for this run only.
             if (!o.WindowGiven && backend is RaylibBackend window)
             {
-                window.Placement.Write(prefs);
-                prefs.Save();
+                window.Placement.Write(prefs.File);
+                prefs.File.Save();
+            }
+            // Everything is saved; when this program is the process, its end frees the window. A host
+            // that called Main goes on running, so it gets everything closed.
+            if (backend is RaylibBackend leaving && Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+            {
+                leaving.LeaveToSystem();
+                Console.Out.Flush();
+                Console.Error.Flush();
+                Environment.Exit(0);
             }
         }
         return 0;

@@ -116,13 +116,27 @@ public static class G
         m_random = new Random(seed);
         m_log = new List<string>();
         m_clipMap = platform.Resources.LoadAudio("Audio/map");
-        m_clipLevel = platform.Resources.LoadAudio("Audio/level");
+        m_clipLevel = null;
+        s_levelMusicRead = false;
         m_audio = audio;
         m_game = new KivGame();
         m_input = new KivInput(m_game);
     }
 
     public static void InitGame() => m_game.Init();
+
+    static bool s_levelMusicRead;
+
+    /// <summary>
+    /// The levels' music, read once: in the frame after the first, since the map's music is the one the
+    /// first screen plays and its 3 MB need not wait for the window; at the latest when a level opens.
+    /// </summary>
+    public static void ReadLevelMusic()
+    {
+        if (s_levelMusicRead) return;
+        s_levelMusicRead = true;
+        m_clipLevel = m_platform.Resources.LoadAudio("Audio/level");
+    }
 
     public static void Play(IAudioClip clip, float volume = 1)
     {

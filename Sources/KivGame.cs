@@ -368,7 +368,11 @@ public sealed class KivGame
         m_focus.OnUpdate();
 
         if (m_state == G.STATE_APP_LEVEL) m_level.OnUpdate();
-        else if (m_state == G.STATE_APP_MAP) m_map.OnUpdate();
+        else if (m_state == G.STATE_APP_MAP)
+        {
+            m_map.OnUpdate();
+            G.ReadLevelMusic();
+        }
         else
         {
             m_state = G.STATE_APP_MAP;
@@ -514,7 +518,11 @@ public sealed class KivGame
     // ---- Music -----------------------------------------------------------------------------------
 
     public void PlayMapMusic() => PlayMusic(G.m_clipMap);
-    public void PlayLevelMusic() => PlayMusic(G.m_clipLevel);
+    public void PlayLevelMusic()
+    {
+        G.ReadLevelMusic();
+        PlayMusic(G.m_clipLevel);
+    }
 
     void PlayMusic(IAudioClip clip)
     {

@@ -84,6 +84,22 @@ public class FrameTests
         Assert.True(h.Backend.App.QuitRequested);
     }
 
+    /// <summary>The levels' music waits for the first frame; a level opened at any moment still plays it.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheLevelsMusicIsReadAfterStartUpAndPlaysInALevelOpenedAtAnyFrame(int framesBefore)
+    {
+        var h = new GameHarness();
+        Assert.Null(G.m_clipLevel);
+        h.Frames(framesBefore);
+        h.Game.LoadLevel(0);
+        h.Frame();
+        Assert.Equal("Audio/level", h.Backend.Audio.Clip?.Name);
+        Assert.Same(G.m_clipLevel, h.Backend.Audio.Clip);
+    }
+
     [Fact]
     public void BackKeyInALevelClosesTheTopPopupThenReturnsToTheMapWithItsMusic()
     {

@@ -51,6 +51,20 @@ public class ProgramTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
     }
 
+    /// <summary>The progress file is opened beside the window's making; every way out of a run lets it go.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunLetsGoOfTheProgressFileHoweverItEnds(bool startFails)
+    {
+        string assets = startFails ? Directory.CreateDirectory(Path.Combine(m_dir, "empty")).FullName : GameHarness.FindAssets();
+        var (code, err, _) = Run("--headless", "--frames", "1", "--prefs", Prefs, "--assets", assets);
+        Assert.Equal(startFails ? 2 : 0, code);
+        Assert.DoesNotContain("in use", err);
+        using var next = new Kiv.Platform.FilePrefs(Prefs, TextWriter.Null);
+        Assert.True(next.SavesProgress);
+    }
+
     [Theory]
     [InlineData("--prefs")]
     [InlineData("--script")]

@@ -348,6 +348,30 @@ public class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TexturesGoToTheDeviceWhenFirstDrawnOrAFewAFrameAfterTheFirstFrame()
+    {
+        GameHarness.NeedDisplay();
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Out = TextWriter.Null, Err = err });
+        runner.Start();
+        var gfx = backend.Graphics;
+        int loaded = gfx.WaitingTextures + gfx.LiveTextures;
+        Assert.True(runner.Step());
+        int shown = gfx.LiveTextures;
+        // The map's first frame waits for its own pictures only; the levels' are still to come.
+        Assert.InRange(shown, 1, loaded - 2 * RaylibGraphics.UPLOADS_PER_FRAME);
+        // One let go before it was ever drawn is freed and never reaches the device.
+        var dropped = (RaylibTexture)G.m_textures["hero/fall05"];
+        G.ReleaseTexture("hero/fall05");
+        for (int i = 0; i <= (loaded - shown) / RaylibGraphics.UPLOADS_PER_FRAME; i++) Assert.True(runner.Step());
+        Assert.Equal(0, gfx.WaitingTextures);
+        Assert.Equal(loaded - 1, gfx.LiveTextures);
+        Assert.Equal(0u, dropped.Id);
+        Assert.DoesNotContain("warning", err.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
     public void AWindowDraggedThroughManyShapesHoldsOnlyTheTargetsOfItsCurrentShape()
     {
         GameHarness.NeedDisplay();

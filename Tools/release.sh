@@ -36,11 +36,15 @@ tool=(dotnet "$work/tool/ReleaseTool.dll")
 # ~/.net/Kiv (%TEMP%\.net\Kiv on Windows) at its first start and loads it from there. ReadyToRun: the
 # game reaches its first frame sooner. Not one composite image with the runtime, which a single file
 # would otherwise get: that takes half a minute more to build, makes the program a seventh larger and
-# starts it no sooner. Not trimmed: no trimmed build has been played through or timed.
+# starts it no sooner. Trimmed: the parts of the runtime the game never calls are left out, which makes
+# the program a third of the size (23 MB, not 77) and starts it no later. The game reaches nothing by
+# reflection that the trimmer cannot see, the build stops on any trimming warning, and the trimmed
+# program plays the shops, the settings, the daily door and levels won and lost pixel for pixel as the
+# untrimmed one does.
 publish() {
   dotnet publish Desktop/Kiv.Desktop.csproj -c Release -r "$1" --self-contained -nologo -v:q \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -o "$2"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -p:PublishTrimmed=true -o "$2"
 }
 
 # The licences of what ships: the font, Raylib and the .NET runtime (the publish step copies its own).

@@ -15,8 +15,8 @@ public abstract class AssetResources : IResources
 
     // What one asset may take: far above anything the game ships, far below what would hurt.
     public const int MAX_TEXTURE_BYTES = 64 << 20;
-    const int MAX_TEXT_BYTES = 16 << 20;
-    const int MAX_AUDIO_BYTES = WavFile.MAX_MUSIC_BYTES + (1 << 20);
+    public const int MAX_TEXT_BYTES = 16 << 20;
+    public const int MAX_AUDIO_BYTES = WavFile.MAX_MUSIC_BYTES + (1 << 20);
 
     public string Problem(string path) => Assets.Problem(path);
 
@@ -61,6 +61,7 @@ public abstract class AssetResources : IResources
     protected byte[]? Read(AssetSource? found, int maxBytes, bool warn)
     {
         if (found == null) return null;
+        if (ReadAhead(found, maxBytes) is byte[] ahead) return ahead;
         byte[]? bytes = found.TryRead(maxBytes, out string problem);
         if (bytes == null)
         {
@@ -74,6 +75,9 @@ public abstract class AssetResources : IResources
 
     /// <summary>A texture a backend decoded ahead of the request; null to read and decode it now.</summary>
     protected virtual ITexture? Prefetched(AssetSource asset) => null;
+
+    /// <summary>The bytes of an asset a backend read ahead of the request; null to read them now.</summary>
+    protected virtual byte[]? ReadAhead(AssetSource asset, int maxBytes) => null;
 
     /// <summary>Null (after a warning) when the data is not a picture.</summary>
     protected abstract ITexture? DecodeTexture(AssetSource asset, byte[] bytes);

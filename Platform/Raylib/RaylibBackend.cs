@@ -38,8 +38,12 @@ public sealed class RaylibBackend : Backend
     /// they are known, and a size from a spoilt file kills the process as the window is made.
     /// </remarks>
     public static RaylibBackend Fitted(WindowPlacement? remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
+        Fitted(() => remembered, assetsRoot, err, vsync);
+
+    /// <summary>As above, with the placement asked for only once the window exists, so it may still be being read meanwhile.</summary>
+    public static RaylibBackend Fitted(Func<WindowPlacement?> remembered, string? assetsRoot = null, TextWriter? err = null, bool vsync = true) =>
         new(new AssetStore(assetsRoot ?? AssetStore.FindRoot(), err), err ?? Console.Error,
-            (monitors, current) => WindowPlacement.Restore(remembered, monitors, current),
+            (monitors, current) => WindowPlacement.Restore(remembered(), monitors, current),
             540, 960, vsync);
 
     RaylibBackend(AssetStore assets, TextWriter err, Func<IReadOnlyList<PixelRect>, int, WindowPlacement> place, int width, int height, bool vsync)
@@ -50,7 +54,10 @@ public sealed class RaylibBackend : Backend
         if (noDisplay != null) throw new FatalStartupException(noDisplay);
         NativeLog.Install(err);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The textures decode on workers while the window and its context are made, which takes longest.
+        // The sounds and texts are read and the textures decoded on workers while the window and its
+        // context are made, which takes longest; the music alone is megabytes.
+        var readAhead = new FileReadAhead(new[] { Path.Combine(assets.Root, "Audio"), Path.Combine(assets.Root, "Text") },
+            Math.Max(AssetResources.MAX_AUDIO_BYTES, AssetResources.MAX_TEXT_BYTES));
         var prefetch = new TexturePrefetch(Path.Combine(assets.Root, "Textures"), AssetResources.MAX_TEXTURE_BYTES);
         // Hidden until it is sized and placed: the monitor is known only once the window exists.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -84,7 +91,7 @@ public sealed class RaylibBackend : Backend
         bool audioReady = Raylib.IsAudioDeviceReady();
         if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
         Audio = new RaylibAudio(audioReady);
-        Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch);
+        Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch, readAhead);
         Input.TouchSupported = false;
         Input.SimulateMouseWithTouches = false;
     }
@@ -182,7 +189,10 @@ public sealed class RaylibBackend : Backend
         // A close seen before the swap leaves the last frame readable for a final screenshot; one
         // that arrives with this swap's events is answered at the next frame.
         if (Raylib.WindowShouldClose()) return false;
+        bool shown = m_swapPending;
         Swap();
+        // Once a frame is on the screen, what later screens draw goes to the device a little at a time.
+        if (shown) Graphics.UploadWaiting();
         // Asking where the window is costs a round trip to the display; twice a second is enough to
         // know where it was before a minimise that leaves no trustworthy position.
         if (++m_polls % 30 == 0 && !m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
@@ -364,6 +374,21 @@ public sealed class RaylibBackend : Backend
     {
         if (width <= 0 || height <= 0) return;
         Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>
+    /// For a process about to end: the sound stops and its device closes, since its thread must not be
+    /// playing as the libraries unload; the window, its context and the display connection are left for
+    /// the system to take back at once, which spares the driver's teardown (some 30 ms in a software one).
+    /// </summary>
+    public void LeaveToSystem()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        // The last frame is still shown, as on any other way out.
+        if (m_inFrame || m_swapPending) Raylib.EndDrawing();
+        Audio.Stop();
+        if (Audio.DeviceReady) Raylib.CloseAudioDevice();
     }
 
     protected override void Dispose(bool disposing)

@@ -19,6 +19,8 @@ public class RaylibTexture : ITexture
     public int Mipmaps => m_texture.Mipmaps;
     internal Texture2D m_texture;
     internal bool m_unloaded;
+    /// <summary>The decoded picture of a texture not yet on the device; no data once it is.</summary>
+    internal Image m_waiting;
 
     internal RaylibTexture(string name, Texture2D texture)
     {
@@ -27,6 +29,20 @@ public class RaylibTexture : ITexture
         Id = texture.Id;
         Width = texture.Width;
         Height = texture.Height;
+    }
+
+    internal RaylibTexture(string name, Image waiting)
+    {
+        Name = name;
+        m_waiting = waiting;
+        Width = waiting.Width;
+        Height = waiting.Height;
+    }
+
+    internal void Arrived(RaylibTexture uploaded)
+    {
+        m_texture = uploaded.m_texture;
+        Id = uploaded.Id;
     }
 
     public override string ToString() => Name;
@@ -297,8 +313,53 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     {
         m_passShader = m.m_shader;
         m_passColor = m.Color;
-        for (int i = 0; i < 4; i++) m_passTextures[i] = (m.m_textures[i] as RaylibTexture)?.Id ?? 0;
+        for (int i = 0; i < 4; i++) m_passTextures[i] = m.m_textures[i] is RaylibTexture t ? DeviceId(t) : 0;
     }
+
+    // ---------------------------------------------------------------- textures uploaded on need
+
+    // Textures decoded ahead go to the device when first drawn, or a few a frame after the first frame,
+    // so that the first frame waits only for what it shows; the rest are there before a level needs them.
+    readonly List<RaylibTexture> m_waiting = new();
+    /// <summary>Waiting textures sent to the device after each shown frame.</summary>
+    public const int UPLOADS_PER_FRAME = 16;
+
+    /// <summary>A decoded picture (premultiplied RGBA, bottom row first) that becomes a texture on the device at its first use.</summary>
+    internal RaylibTexture Later(string name, Image decoded)
+    {
+        var t = new RaylibTexture(name, decoded);
+        m_waiting.Add(t);
+        return t;
+    }
+
+    unsafe uint DeviceId(RaylibTexture t)
+    {
+        if (t.m_waiting.Data != null) Arrive(t);
+        return t.Id;
+    }
+
+    unsafe void Arrive(RaylibTexture t)
+    {
+        var uploaded = Upload(t.Name, t.Width, t.Height, (byte*)t.m_waiting.Data, t.m_waiting.Mipmaps);
+        if (uploaded != null) t.Arrived(uploaded);
+        Drop(t);
+    }
+
+    unsafe void Drop(RaylibTexture t)
+    {
+        Raylib.UnloadImage(t.m_waiting);
+        t.m_waiting = default;
+        m_waiting.Remove(t);
+    }
+
+    /// <summary>The next few waiting textures to the device, between frames.</summary>
+    internal void UploadWaiting()
+    {
+        for (int n = 0; n < UPLOADS_PER_FRAME && m_waiting.Count > 0; n++) Arrive(m_waiting[^1]);
+    }
+
+    /// <summary>Textures still waiting for the device.</summary>
+    public int WaitingTextures => m_waiting.Count;
 
     // ---------------------------------------------------------------- meshes
 
@@ -770,6 +831,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
 
     internal void FreeAll()
     {
+        while (m_waiting.Count > 0) Drop(m_waiting[^1]);
         foreach (var t in m_pool) FreeTarget(t);
         m_pool.Clear();
         foreach (var s in m_shaders.Values)
@@ -931,6 +993,15 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     internal void UnloadTexture(RaylibTexture? t)
     {
         if (t == null || t.m_unloaded) return;
+        unsafe
+        {
+            if (t.m_waiting.Data != null)
+            {
+                Drop(t);
+                t.m_unloaded = true;
+                return;
+            }
+        }
         if (t is RaylibRenderTarget rt)
         {
             m_pool.Remove(rt);

@@ -10,21 +10,23 @@ public sealed class RaylibResources : AssetResources
     readonly TextWriter m_err;
     readonly List<RaylibClip> m_clips = new();
     readonly TexturePrefetch m_prefetch;
+    readonly FileReadAhead m_readAhead;
 
-    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err, TexturePrefetch prefetch) : base(assets)
+    internal RaylibResources(AssetStore assets, RaylibGraphics gfx, RaylibAudio audio, TextWriter err, TexturePrefetch prefetch, FileReadAhead readAhead) : base(assets)
     {
         m_gfx = gfx;
         m_audio = audio;
         m_err = err;
         m_prefetch = prefetch;
+        m_readAhead = readAhead;
     }
+
+    protected override byte[]? ReadAhead(AssetSource asset, int maxBytes) => asset.File == null ? null : m_readAhead.Take(asset.File, maxBytes);
 
     protected override unsafe ITexture? Prefetched(AssetSource asset)
     {
         if (asset.File == null || !m_prefetch.TryTake(asset.File, out Image img)) return null;
-        var tex = m_gfx.Upload(asset.Path, img.Width, img.Height, (byte*)img.Data, img.Mipmaps);
-        Raylib.UnloadImage(img);
-        return tex;
+        return m_gfx.Later(asset.Path, img);
     }
 
     // Without a device the game runs silently; the window said so once when it opened.

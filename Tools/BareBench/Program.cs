@@ -148,7 +148,7 @@ public static class Program
             texts[i] = words[i % words.Length] + " " + (i + 1).ToString("00") + (i % 2 == 0 ? " OF 60" : " A+B");
 
         var clear = new Color(31, 26, 41, 255);
-        var tint = new Color(255, 204, 77, 230);
+        var tint = Premultiplied(new Color(255, 204, 77, 230));
         var textTint = new Color(179, 230, 255, 255);
         var watch = Stopwatch.StartNew();
         var wall = new List<double>(frames);
@@ -176,6 +176,8 @@ public static class Program
             }
 
             Raylib.BeginDrawing();
+            // The shipped textures hold premultiplied colour, as the game blends them.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             if (direct)
             {
                 // Canvas units onto the window's pixels, across and down each by its own scale, as the
@@ -199,7 +201,7 @@ public static class Program
             float space = canvasHeight / GROUND_COUNT;
             for (int g = 0; g < GROUND_COUNT; g++)
             {
-                var c = g == GROUND_COUNT - 1 ? new Color(255, 255, 255, 128) : Color.White;
+                var c = g == GROUND_COUNT - 1 ? Premultiplied(new Color(255, 255, 255, 128)) : Color.White;
                 for (int col = 0; col < 8; col++)
                 {
                     int tile = col % 6;
@@ -221,7 +223,7 @@ public static class Program
                 bool flip = i % 3 == 0;
                 var src = new Rectangle(0, 0, flip ? -tex.Width : tex.Width, tex.Height);
                 float angle = i % 17 == 5 ? 45 * (i % 8) : 0;
-                var color = i % 10 == 7 ? tint : i % 4 == 1 ? new Color(255, 255, 255, 128) : Color.White;
+                var color = i % 10 == 7 ? tint : i % 4 == 1 ? Premultiplied(new Color(255, 255, 255, 128)) : Color.White;
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), new Vector2(w / 2, h / 2), angle, color);
             }
 
@@ -229,7 +231,7 @@ public static class Program
             for (int i = 0; i < TEXT_COUNT; i++)
             {
                 float scale = (i % 3) switch { 0 => 1, 1 => 0.8f, _ => 1.6f };
-                var color = i % 4 == 0 ? textTint : i % 5 == 0 ? new Color(255, 255, 255, 153) : Color.White;
+                var color = i % 4 == 0 ? textTint : i % 5 == 0 ? Premultiplied(new Color(255, 255, 255, 153)) : Color.White;
                 float k = LINE_HEIGHT / glyphHeight * scale;
                 float widthSum = 0;
                 foreach (char ch in texts[i])
@@ -276,6 +278,7 @@ public static class Program
                 Raylib.ExportImage(image, screenshot);
                 Raylib.UnloadImage(image);
             }
+            Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
 
@@ -308,8 +311,8 @@ public static class Program
         var fade = new Color(255, 255, 255, (int)MathF.Round(opacity * 255));
         float shown = SHADE_CELL_WIDTH * bar / shadeWidth;
         float cellRight = SHADE_X + SHADE_CELL_WIDTH;
-        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, -shown, SHADE_CELL_HEIGHT), new Rectangle(-bar, 0, bar, bottom), Vector2.Zero, 0, fade);
-        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, shown, SHADE_CELL_HEIGHT), new Rectangle(CANVAS_WIDTH, 0, bar, bottom), Vector2.Zero, 0, fade);
+        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, -shown, SHADE_CELL_HEIGHT), new Rectangle(-bar, 0, bar, bottom), Vector2.Zero, 0, Premultiplied(fade));
+        Raylib.DrawTexturePro(wall, new Rectangle(cellRight - shown, SHADE_Y, shown, SHADE_CELL_HEIGHT), new Rectangle(CANVAS_WIDTH, 0, bar, bottom), Vector2.Zero, 0, Premultiplied(fade));
     }
 
     static void DrawBricks(Texture2D wall, float left, float right, float bottom)
@@ -327,6 +330,9 @@ public static class Program
             Raylib.DrawTexturePro(wall, src, new Rectangle(l, top, r - l, b - top), Vector2.Zero, 0, Color.White);
         }
     }
+
+    /// <summary>A tint for premultiplied blending: the colour scaled by its own alpha.</summary>
+    static Color Premultiplied(Color c) => new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
 
     /// <summary>Glyph rectangles from the font description: an 11-byte header, then 8 bytes a glyph.</summary>
     static (Dictionary<char, Glyph>, float height, float space, float spacing, int atlas) ReadFont(string file)

@@ -12,7 +12,7 @@ static class Preview
     public static void Render(string texRoot, string outDir, List<string> paths)
     {
         Directory.CreateDirectory(outDir);
-        s_tex = paths.ToDictionary(p => p, p => SKBitmap.Decode(Path.Combine(texRoot, p + ".png")));
+        s_tex = paths.ToDictionary(p => p, p => Decode(Path.Combine(texRoot, p + ".png")));
         Level(Path.Combine(outDir, "level.png"));
         Map(Path.Combine(outDir, "map.png"));
         Popup(Path.Combine(outDir, "popup.png"));
@@ -21,6 +21,23 @@ static class Preview
         Strip(Path.Combine(outDir, "guard.png"), paths.Where(p => p.StartsWith("guard/")).ToList(), 7);
         Strip(Path.Combine(outDir, "small.png"), paths.Where(p => p.StartsWith("game/") || p.StartsWith("item/")).ToList(), 9);
         Console.WriteLine($"TextureGen: previews written to {outDir}");
+    }
+
+    /// <summary>
+    /// A written texture as Skia should compose it. The shipped ones hold premultiplied colour, which a
+    /// plain decode would take for straight alpha and darken at every soft edge; their stored bytes are
+    /// kept as they are and marked premultiplied instead, so nothing is rounded on the way.
+    /// </summary>
+    static SKBitmap Decode(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        if (!Kiv.Platform.AssetHeaders.IsPremultipliedPng(bytes)) return SKBitmap.Decode(bytes);
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
+        var stored = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bmp = new SKBitmap(stored.WithAlphaType(SKAlphaType.Premul));
+        var result = codec.GetPixels(stored, bmp.GetPixels());
+        if (result != SKCodecResult.Success) throw new InvalidDataException($"{file}: {result}");
+        return bmp;
     }
 
     static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
