@@ -44,7 +44,8 @@ public class MipmapTests
         GameHarness.NeedDisplay();
         var err = new StringWriter();
         using var backend = new RaylibBackend(360, 640, GameHarness.FindAssets(), err, false);
-        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Frames = 3, Out = TextWriter.Null, Err = err });
+        // Enough frames for the textures decoded ahead to have all gone to the device, a few a frame.
+        var runner = new FrameRunner(backend, new KivCamera(), new RunOptions { Step = 1f / 60, Frames = 12, Out = TextWriter.Null, Err = err });
         runner.Start();
         while (runner.Step()) { }
 
