@@ -258,6 +258,21 @@ public class KivMesh
         index += 4;
     }
 
+    /// <summary>A mesh of quads, four corners each in order, made once and uploaded.</summary>
+    public static KivMesh FromQuads(List<Vector3> vertices, List<Vector2> uvs, List<Color32> colors = null)
+    {
+        var mesh = new KivMesh
+        {
+            m_vertices = vertices.ToArray(),
+            m_uvs = uvs.ToArray(),
+            m_colors = colors?.ToArray(),
+            m_triangles = new int[vertices.Count / 4 * 6],
+        };
+        for (int q = 0; q < vertices.Count / 4; q++) WriteQuadIndices(mesh.m_triangles, q);
+        mesh.UpdateNow();
+        return mesh;
+    }
+
     /// <summary>Two triangles of quad q: (i, i+1, i+2) and (i+2, i+3, i) with i its first vertex.</summary>
     public static void WriteQuadIndices(int[] triangles, int q)
     {

@@ -221,15 +221,7 @@ public class KivWall
             vertices.Add(new(lx, ty, 0)); vertices.Add(new(rx, ty, 0)); vertices.Add(new(rx, by, 0)); vertices.Add(new(lx, by, 0));
             uvs.Add(new(u0, v0)); uvs.Add(new(u1, v0)); uvs.Add(new(u1, v1)); uvs.Add(new(u0, v1));
         }
-        var mesh = new KivMesh
-        {
-            m_vertices = vertices.ToArray(),
-            m_uvs = uvs.ToArray(),
-            m_triangles = new int[vertices.Count / 4 * 6],
-        };
-        for (int q = 0; q < vertices.Count / 4; q++) KivMesh.WriteQuadIndices(mesh.m_triangles, q);
-        mesh.UpdateNow();
-        return mesh;
+        return KivMesh.FromQuads(vertices, uvs);
     }
 
     /// <summary>

@@ -29,16 +29,7 @@ public static class KivWallBars
         AddBar(all, originY, edges, xs, ys, vertices, uvs, colors);
         Columns(xs, G.DEFAULT_WIDTH - pixel, all.Right(), all, edges, false);
         AddBar(all, originY, edges, xs, ys, vertices, uvs, colors);
-        var mesh = new KivMesh
-        {
-            m_vertices = vertices.ToArray(),
-            m_uvs = uvs.ToArray(),
-            m_colors = colors.ToArray(),
-            m_triangles = new int[vertices.Count / 4 * 6],
-        };
-        for (int q = 0; q < vertices.Count / 4; q++) KivMesh.WriteQuadIndices(mesh.m_triangles, q);
-        mesh.UpdateNow();
-        return mesh;
+        return KivMesh.FromQuads(vertices, uvs, colors);
     }
 
     // Where the bricks' tiles end and where the shade stops being straight: the texture's filter is linear

@@ -7,18 +7,6 @@ namespace Kiv.Tests;
 [Collection("game")]
 public class MipmapTests
 {
-    sealed class SceneHooks : KivCamera
-    {
-        public Action Scene;
-        public override void OnPostRender()
-        {
-            G.SetRT(G.CreateRT());
-            G.ClearColorRT(Color.Black);
-            Scene?.Invoke();
-            G.m_game.RenderNow();
-        }
-    }
-
     static int FullChain(ITexture t) => 1 + (int)Math.Floor(Math.Log2(Math.Max(t.Width, t.Height)));
 
     [Theory]
@@ -66,7 +54,7 @@ public class MipmapTests
         // is made then, and must read its chain once the window is small.
         using var backend = new RaylibBackend(1080, 1920, GameHarness.FindAssets(), err, false);
         backend.Assets.Put("Textures/test/checker", Png.Encode(256, 256, (x, y) => (x + y) % 2 == 0 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255)), ".png");
-        var hooks = new SceneHooks();
+        var hooks = new RealWindowTests.SceneHooks();
         var script = Script.Parse(new[] { "at 3 resize 360 640" }, "shrink");
         var runner = new FrameRunner(backend, hooks, new RunOptions { Step = 1f / 60, Frames = 40, Script = script, Out = TextWriter.Null, Err = err });
         runner.Start();

@@ -99,14 +99,7 @@ public static class Png
         }
         using var zs = new MemoryStream();
         using (var z = new ZLibStream(zs, CompressionLevel.Fastest, true)) raw.WriteTo(z);
-        using var f = new MemoryStream();
-        f.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        Be(ihdr, 0, w); Be(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(f, "IHDR", ihdr);
-        Chunk(f, "IDAT", zs.ToArray());
-        Chunk(f, "IEND", Array.Empty<byte>());
-        return f.ToArray();
+        return Container(w, h, 6, zs.ToArray());
     }
 
     /// <summary>Opaque RGB, each row stored as the difference from its left neighbour and packed hard: for reference pictures kept in the repository.</summary>
@@ -127,14 +120,20 @@ public static class Png
         }
         using var zs = new MemoryStream();
         using (var z = new ZLibStream(zs, CompressionLevel.SmallestSize, true)) raw.WriteTo(z);
+        File.WriteAllBytes(path, Container(w, h, 2, zs.ToArray()));
+    }
+
+    /// <summary>The file around compressed rows: 8 bits a channel, colour type 6 (RGBA) or 2 (RGB).</summary>
+    static byte[] Container(int w, int h, byte colourType, byte[] idat)
+    {
         using var f = new MemoryStream();
         f.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         var ihdr = new byte[13];
-        Be(ihdr, 0, w); Be(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = 2;
+        Be(ihdr, 0, w); Be(ihdr, 4, h); ihdr[8] = 8; ihdr[9] = colourType;
         Chunk(f, "IHDR", ihdr);
-        Chunk(f, "IDAT", zs.ToArray());
+        Chunk(f, "IDAT", idat);
         Chunk(f, "IEND", Array.Empty<byte>());
-        File.WriteAllBytes(path, f.ToArray());
+        return f.ToArray();
     }
 
     static void Be(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }

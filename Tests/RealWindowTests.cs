@@ -14,7 +14,8 @@ public class RealWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(m_root, true); } catch (IOException) { } }
 
-    sealed class SceneHooks : KivCamera
+    /// <summary>A frame of the canvas with only what a test draws in it.</summary>
+    internal sealed class SceneHooks : KivCamera
     {
         public Action Scene;
         public override void OnPostRender()
