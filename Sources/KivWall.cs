@@ -207,21 +207,30 @@ public class KivWall
         float x0 = MathF.Floor(area.x / t) * t, y0 = originY + MathF.Floor((area.y - originY) / t) * t;
         var vertices = new List<System.Numerics.Vector3>();
         var uvs = new List<System.Numerics.Vector2>();
-        // Half a texel in from the tile's top and bottom, so filtering does not reach the cells under it.
-        float vTop = 1 - 0.5f / TEX_HEIGHT, vSpan = (BRICK_TILE - 1f) / TEX_HEIGHT;
         for (float y = y0; y < area.Bottom(); y += t)
         for (float x = x0; x < area.Right(); x += t)
         {
             float l = MathF.Max(x, area.x), r = MathF.Min(x + t, area.Right());
             float top = MathF.Max(y, area.y), bottom = MathF.Min(y + t, area.Bottom());
-            float u0 = (l - x) / t, u1 = (r - x) / t;
-            float v0 = vTop - (top - y) / t * vSpan, v1 = vTop - (bottom - y) / t * vSpan;
-            float lx = (l - area.x) / area.width - 0.5f, rx = (r - area.x) / area.width - 0.5f;
-            float ty = 0.5f - (top - area.y) / area.height, by = 0.5f - (bottom - area.y) / area.height;
-            vertices.Add(new(lx, ty, 0)); vertices.Add(new(rx, ty, 0)); vertices.Add(new(rx, by, 0)); vertices.Add(new(lx, by, 0));
-            uvs.Add(new(u0, v0)); uvs.Add(new(u1, v0)); uvs.Add(new(u1, v1)); uvs.Add(new(u0, v1));
+            AddBrickQuad(vertices, uvs, area, x, y, l, r, top, bottom);
         }
         return KivMesh.FromQuads(vertices, uvs);
+    }
+
+    /// <summary>
+    /// The part l..r, top..bottom (canvas units) of the brick tile whose corner is at x, y, as a quad of a
+    /// mesh spread over area. Half a texel in from the tile's top and bottom, so filtering does not reach
+    /// the cells under it.
+    /// </summary>
+    internal static void AddBrickQuad(List<System.Numerics.Vector3> vertices, List<System.Numerics.Vector2> uvs, Rec2 area, float x, float y, float l, float r, float top, float bottom)
+    {
+        const float t = BRICK_TILE, vTop = 1 - 0.5f / TEX_HEIGHT, vSpan = (BRICK_TILE - 1f) / TEX_HEIGHT;
+        float u0 = (l - x) / t, u1 = (r - x) / t;
+        float v0 = vTop - (top - y) / t * vSpan, v1 = vTop - (bottom - y) / t * vSpan;
+        float lx = (l - area.x) / area.width - 0.5f, rx = (r - area.x) / area.width - 0.5f;
+        float ty = 0.5f - (top - area.y) / area.height, by = 0.5f - (bottom - area.y) / area.height;
+        vertices.Add(new(lx, ty, 0)); vertices.Add(new(rx, ty, 0)); vertices.Add(new(rx, by, 0)); vertices.Add(new(lx, by, 0));
+        uvs.Add(new(u0, v0)); uvs.Add(new(u1, v0)); uvs.Add(new(u1, v1)); uvs.Add(new(u0, v1));
     }
 
     /// <summary>

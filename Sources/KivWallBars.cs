@@ -77,19 +77,13 @@ public static class KivWallBars
         const float t = KivWall.BRICK_TILE;
         float x0 = MathF.Floor(all.x / t) * t, y0 = originY + MathF.Floor((all.y - originY) / t) * t;
         // Half a texel in from the tile's top and bottom, so filtering does not reach the cells under it.
-        float vTop = 1 - 0.5f / KivWall.TEX_HEIGHT, vSpan = (KivWall.BRICK_TILE - 1f) / KivWall.TEX_HEIGHT;
         for (int j = 0; j + 1 < ys.Count; j++)
         for (int i = 0; i + 1 < xs.Count; i++)
         {
             float l = xs[i], r = xs[i + 1], top = ys[j], bottom = ys[j + 1];
             if (r <= l || bottom <= top) continue;
             float x = x0 + MathF.Floor(((l + r) / 2 - x0) / t) * t, y = y0 + MathF.Floor(((top + bottom) / 2 - y0) / t) * t;
-            float u0 = (l - x) / t, u1 = (r - x) / t;
-            float v0 = vTop - (top - y) / t * vSpan, v1 = vTop - (bottom - y) / t * vSpan;
-            float lx = (l - all.x) / all.width - 0.5f, rx = (r - all.x) / all.width - 0.5f;
-            float ty = 0.5f - (top - all.y) / all.height, by = 0.5f - (bottom - all.y) / all.height;
-            vertices.Add(new(lx, ty, 0)); vertices.Add(new(rx, ty, 0)); vertices.Add(new(rx, by, 0)); vertices.Add(new(lx, by, 0));
-            uvs.Add(new(u0, v0)); uvs.Add(new(u1, v0)); uvs.Add(new(u1, v1)); uvs.Add(new(u0, v1));
+            KivWall.AddBrickQuad(vertices, uvs, all, x, y, l, r, top, bottom);
             colors.Add(Lit(l, top, all, edges)); colors.Add(Lit(r, top, all, edges));
             colors.Add(Lit(r, bottom, all, edges)); colors.Add(Lit(l, bottom, all, edges));
         }

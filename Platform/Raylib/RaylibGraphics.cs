@@ -723,23 +723,18 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
                 return p;
             }
         }
-        Flush();
-        var target = LoadTarget(ref width, ref height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        LiveTargets++;
-        return new RaylibRenderTarget("rt" + (++m_rtCount), target);
+        return NewTarget(width, height);
     }
 
-    public IRenderTarget CreateRenderTarget(int width, int height)
+    // Kept by its owner across frames, outside the pool, but counted with every other target.
+    public IRenderTarget CreateRenderTarget(int width, int height) => NewTarget(Math.Max(1, width), Math.Max(1, height));
+
+    RaylibRenderTarget NewTarget(int width, int height)
     {
-        width = Math.Max(1, width);
-        height = Math.Max(1, height);
         Flush();
         var target = LoadTarget(ref width, ref height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        // Kept by its owner across frames, outside the pool, but counted with every other target.
         LiveTargets++;
         return new RaylibRenderTarget("rt" + (++m_rtCount), target);
     }
