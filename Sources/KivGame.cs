@@ -413,6 +413,8 @@ public sealed class KivGame
     {
         if (!P.Graphics.HasMainCamera) return;
         ApplyTextSize();
+        // Drawn straight into the window, the frame's own first clear is the only one it needs.
+        P.Graphics.WindowCovered = CoversWindow();
         G.SetRT(CreateFrameRT());
         m_shown.Clear();
         OnDraw();
@@ -429,7 +431,20 @@ public sealed class KivGame
     IRenderTarget CreateFrameRT()
     {
         bool zooms = m_state == G.STATE_APP_LEVEL && (m_level.IsFail() || m_level.IsSuccess());
-        return zooms ? P.Graphics.GetTemporaryRT((int)m_rcGame.width, (int)m_rcGame.height) : G.CreateRT();
+        if (zooms) return P.Graphics.GetTemporaryRT((int)m_rcGame.width, (int)m_rcGame.height);
+        return DrawsStraight() ? m_rt : G.CreateRT();
+    }
+
+    /// <summary>
+    /// Whether the canvas has the window's own pixels, one for one: a portrait window at most 1024 pixels
+    /// wide, laid out for its present size. Its frame is drawn straight into the window then, which
+    /// spares a target as large as the window and the copy of it.
+    /// </summary>
+    bool DrawsStraight()
+    {
+        var win = P.Window;
+        return P.Graphics.DrawsStraight && m_rcClient.x <= 0 && (int)win.Width == (int)m_windowWidth && (int)win.Height == (int)m_windowHeight
+            && win.PixelWidth == m_canvasPixelWidth && win.PixelHeight == m_canvasPixelHeight;
     }
 
     public void OnDraw()
@@ -669,6 +684,7 @@ public sealed class KivGame
     {
         var frame = G.SetRT(m_rt);
         P.Graphics.WindowCovered = CoversWindow();
+        if (frame == m_rt) return;
         // A window wider than the canvas shows the tower's wall going on beside it.
         if (m_wall != null && m_rcClient.x > 0)
         {

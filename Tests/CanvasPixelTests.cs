@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kiv.Platform;
 using Kiv.Platform.Headless;
 
@@ -65,5 +66,47 @@ public class CanvasPixelTests
         h.Backend.Window.PixelScale = 2;
         h.Frame();
         Assert.Equal(new[] { (720, 1280) }, TargetSizes(h, h.NextFrame()));
+    }
+
+    /// <summary>What a frame draws, wherever it draws it: program, picture and corners on the canvas.</summary>
+    static List<string> Picture(IEnumerable<DrawRecord> draws) =>
+        draws.Select(d => $"{d.Shader} {d.Texture} {d.Color} {string.Join(" ", d.Vertices.Select(v => Vector3.Transform(v, d.Matrix)))}").ToList();
+
+    [Theory]
+    // window, device pixels per window pixel, whether its canvas may go straight into it
+    [InlineData(540, 960, 1, true)]
+    [InlineData(360, 640, 1, true)]
+    [InlineData(360, 640, 2, true)]     // 720 x 1280 device pixels, still under the canvas's 1024 units
+    [InlineData(1080, 2400, 1, false)]  // more pixels than units: the canvas is drawn smaller and enlarged
+    [InlineData(1920, 1080, 1, false)]  // the wall's bars beside it
+    public void ATallWindowOfNoMorePixelsThanUnitsIsDrawnStraightIntoWithTheSamePicture(int w, int hgt, float density, bool straight)
+    {
+        List<DrawRecord> Frame(bool drawsStraight)
+        {
+            var h = new GameHarness(w, hgt, b =>
+            {
+                b.Window.PixelScale = density;
+                b.Graphics.DrawsStraight = drawsStraight;
+                b.Prefs = Progress.Store(("levels", "11"), ("stars", "21"));
+            });
+            h.Frames(3);
+            return h.NextFrame();
+        }
+        static List<string> Frames(List<DrawRecord> draws) => draws.Select(d => d.Target).Where(t => t.StartsWith("rt", StringComparison.Ordinal)).Distinct().ToList();
+        var kept = Frame(false);
+        var tried = Frame(true);
+        string frame = Assert.Single(Frames(kept));
+        if (!straight)
+        {
+            Assert.Equal(Picture(kept), Picture(tried));
+            Assert.Single(Frames(tried));
+            return;
+        }
+        // The canvas's draws, the kept layer of locked floors laid over it among them, land in the window
+        // as they landed in the frame's target, and nothing copies that target.
+        Assert.Empty(Frames(tried));
+        Assert.All(tried, d => Assert.Equal("window", d.Target));
+        Assert.Equal(Picture(kept.Where(d => d.Target == frame)), Picture(tried));
+        Assert.Single(kept, d => d.Target == "window" && d.Texture == frame);
     }
 }

@@ -228,6 +228,36 @@ public class RealWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheSoundDeviceOpensAfterTheFirstFrameIsShownAndTheMusicAskedForMeanwhileStartsThen()
+    {
+        GameHarness.NeedDisplay();
+        var err = new StringWriter();
+        using var backend = new RaylibBackend(540, 960, GameHarness.FindAssets(), err, false);
+        var audio = backend.Audio;
+        // The clips load before the device exists; the music asked for waits for it.
+        var music = backend.Resources.LoadAudio("Audio/map");
+        Assert.NotNull(music);
+        audio.Clip = music;
+        audio.Play();
+        Assert.False(audio.IsPlaying);
+        Assert.True(backend.PollEvents());
+        backend.RenderCamera();
+        backend.Present();
+        Assert.False(audio.DeviceAsked);
+        // The next frame's events show the first one, and the device is asked for beside the game.
+        Assert.True(backend.PollEvents());
+        Assert.True(audio.DeviceAsked);
+        if (!audio.OpenNow())
+        {
+            Assert.Contains("warning: no audio device; the game runs silently", err.ToString());
+            return;
+        }
+        Assert.True(audio.IsPlaying);
+        audio.Stop();
+        Assert.False(audio.IsPlaying);
+    }
+
+    [WindowFact]
     public void AssetsPutInMemoryDecodeOnTheRealDevices()
     {
         GameHarness.NeedDisplay();
@@ -243,7 +273,7 @@ public class RealWindowTests : IDisposable
         Assert.Equal("not levels", backend.Resources.LoadText("Text/db").Text);
         Assert.Null(backend.Resources.LoadTexture("Textures/test/junk"));
         Assert.Contains("'Textures/test/junk' could not be decoded from 'memory:Textures/test/junk.png'", err.ToString());
-        if (backend.Audio.DeviceReady)
+        if (backend.Audio.OpenNow())
         {
             var clip = backend.Resources.LoadAudio("Audio/test/hush");
             Assert.Equal(0.5f, clip.Length, 3);
@@ -393,9 +423,10 @@ public class RealWindowTests : IDisposable
         }
         Assert.Equal((1251, 557), (backend.Window.Width, backend.Window.Height));
         // The canvas, the one it is copied from for a zoom and the map's layer of locked floors at most;
-        // textures and buffers as before the drag.
+        // textures and buffers as before the drag. The tall window drew straight into itself; the wide
+        // one it ends as keeps its canvas beside the layer.
         Assert.True(most <= 3, $"{most} drawing targets at once during the drag");
-        Assert.Equal(still, (gfx.LiveTargets, gfx.LiveTextures, gfx.LiveBuffers));
+        Assert.Equal((still.LiveTargets + 1, still.LiveTextures, still.LiveBuffers), (gfx.LiveTargets, gfx.LiveTextures, gfx.LiveBuffers));
         Assert.DoesNotContain("error", err.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 

@@ -27,6 +27,7 @@ public sealed class HeadlessGraphics : IGraphics, IGraphicsCounters
     public bool HasMainCamera { get; set; } = true;
     public bool WindowCovered { get; set; }
     public float TextureScale { get; set; } = 1;
+    public bool DrawsStraight { get; set; }
     public IRenderTarget? ActiveRT { get; set; }
 
     public IShader? FindShader(string name)

@@ -44,4 +44,10 @@ public interface IGraphics
     /// than its texture, and a backend with mip chains reads them only then.
     /// </summary>
     float TextureScale { get => 1; set { } }
+    /// <summary>
+    /// Whether a frame with the window's own pixels is best drawn straight into the window: true where a
+    /// target as large as the window and its copy cost a fill of their own. A recording backend keeps the
+    /// frame in a target of its own unless asked, so that what is drawn on the canvas stays apart.
+    /// </summary>
+    bool DrawsStraight => false;
 }

@@ -53,6 +53,7 @@ public sealed class RaylibBackend : Backend
         string? noDisplay = DisplayCheck.Problem(out IntPtr display);
         if (noDisplay != null) throw new FatalStartupException(noDisplay);
         NativeLog.Install(err);
+        NoCompose.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sounds and texts are read and the textures decoded on workers while the window and its
         // context are made, which takes longest; the music alone is megabytes.
@@ -80,17 +81,7 @@ public sealed class RaylibBackend : Backend
             () => (Window.Width, Window.Height),
             () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
-        NativeLog.SilenceAlsa();
-        using (var audioLog = NativeLog.Capture())
-        {
-            Raylib.InitAudioDevice();
-            // Without a device the game's own line below says it all; raylib's reason would only repeat it.
-            if (Raylib.IsAudioDeviceReady())
-                foreach (var line in audioLog.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries)) err.WriteLine("raylib: " + line.TrimEnd('\r'));
-        }
-        bool audioReady = Raylib.IsAudioDeviceReady();
-        if (!audioReady) err.WriteLine("warning: no audio device; the game runs silently");
-        Audio = new RaylibAudio(audioReady);
+        Audio = new RaylibAudio(err);
         Resources = new RaylibResources(assets, Graphics, Audio, err, prefetch, readAhead);
         Input.TouchSupported = false;
         Input.SimulateMouseWithTouches = false;
@@ -192,7 +183,11 @@ public sealed class RaylibBackend : Backend
         bool shown = m_swapPending;
         Swap();
         // Once a frame is on the screen, what later screens draw goes to the device a little at a time.
-        if (shown) Graphics.UploadWaiting();
+        if (shown)
+        {
+            Graphics.UploadWaiting();
+            Audio.Open();
+        }
         // Asking where the window is costs a round trip to the display; twice a second is enough to
         // know where it was before a minimise that leaves no trustworthy position.
         if (++m_polls % 30 == 0 && !m_fullscreen && !Raylib.IsWindowMinimized()) m_windowed = Current();
@@ -388,6 +383,7 @@ public sealed class RaylibBackend : Backend
         // The last frame is still shown, as on any other way out.
         if (m_inFrame || m_swapPending) Raylib.EndDrawing();
         Audio.Stop();
+        Audio.Settle(true);
         if (Audio.DeviceReady) Raylib.CloseAudioDevice();
     }
 
@@ -397,6 +393,7 @@ public sealed class RaylibBackend : Backend
         m_disposed = true;
         if (m_inFrame || m_swapPending) { Raylib.EndDrawing(); m_inFrame = m_swapPending = false; }
         Audio.Stop();
+        Audio.Settle(true);
         Resources.UnloadAudio();
         Resources.DropPrefetched();
         if (Audio.DeviceReady) Raylib.CloseAudioDevice();

@@ -234,6 +234,7 @@ public sealed class RaylibGraphics : IGraphics, IGraphicsCounters, IDeviceObject
     public bool HasMainCamera => true;
 
     public bool WindowCovered { get; set; }
+    public bool DrawsStraight => true;
     // The camera's clear of the window, held back until the first draw into the window or the present:
     // by then the game has said whether its drawing covers the window, and a full-window clear is a
     // good part of a frame's fill on a large window.

@@ -30,7 +30,7 @@ public sealed class RaylibResources : AssetResources
     }
 
     // Without a device the game runs silently; the window said so once when it opened.
-    protected override bool PlaysAudio => m_audio.DeviceReady;
+    protected override bool PlaysAudio => m_audio.MayPlay;
 
     protected override unsafe ITexture? DecodeTexture(AssetSource asset, byte[] data)
     {

@@ -455,6 +455,7 @@ sealed class Check
     void CheckAudio(string root)
     {
         int before = m_warnings.Lines.Count;
+        m_b.Audio.OpenNow();
         var clip = m_b.Resources.LoadAudio("Audio/beep");
         if (!m_b.Audio.DeviceReady)
         {
