@@ -18,25 +18,26 @@ public readonly record struct EffectLimit(double Peak, double Rms, double Loud)
 }
 
 /// <summary>
-/// The effects the game plays by event, each brought to its own loudness: the hero's and the tower's sounds
-/// near the first four, the buttons and panels well under them, so a click never covers a star.
+/// The effects the game plays by event, each brought to its own loudness: the rewards near the first four,
+/// the hero's and the tower's a little under them, the buttons and panels lowest, so a click never covers a
+/// star. The music sits under the first four whatever these are.
 /// </summary>
 public static class EventSounds
 {
     /// <summary>Each clip's name, how it is rendered, and its loudness (dBFS over its loudest 0.3 s).</summary>
     public static readonly (string Name, Func<int, double[]> Render, double Loudness)[] All =
     {
-        ("click", UiSounds.Click, -24),
-        ("open", UiSounds.Open, -22),
-        ("close", UiSounds.Close, -22),
+        ("click", UiSounds.Click, -22),
+        ("open", UiSounds.Open, -20),
+        ("close", UiSounds.Close, -20),
         ("choice", UiSounds.Choice, -19),
         ("hint", UiSounds.Hint, -17),
-        ("climb", HeroSounds.Climb, -20),
+        ("climb", HeroSounds.Climb, -18),
         ("land", HeroSounds.Land, -17),
-        ("tunnel", HeroSounds.Tunnel, -18),
-        ("door_open", TrapSounds.DoorOpen, -19),
-        ("door_shut", TrapSounds.DoorShut, -18),
-        ("guard_step", TrapSounds.GuardStep, -20),
+        ("tunnel", HeroSounds.Tunnel, -17),
+        ("door_open", TrapSounds.DoorOpen, -18),
+        ("door_shut", TrapSounds.DoorShut, -17),
+        ("guard_step", TrapSounds.GuardStep, -18),
         ("alert", TrapSounds.Alert, -15),
         ("spikes", TrapSounds.Spikes, -15),
         ("diamond", RewardSounds.Diamond, -17),
