@@ -18,7 +18,7 @@ public class SfxTests
         ["popup opened"] = (_ => { }, x => { x.Game.ShowSetting(); x.H.Frame(); }),
         ["popup closed"] = (x => { x.Game.ShowSetting(); x.H.Frame(); }, x => x.H.Click(x.Game.m_setting.m_rcClose)),
         ["ladder taken"] = (x => x.Load("$#....#. .=......"), x => x.Click('A')),
-        ["ladder climbed"] = (x => x.Load("$#....#. .=......"), x => x.Play("A")),
+        ["two ladders climbed"] = (x => x.Load("$#....#. .#....#. .=......"), x => x.Play("AB")),
         ["fall to the next puzzle"] = (x => x.Load("$#....#. .=...... + $#....#. .=......"), x => x.Play("A")),
         ["slab opens a door"] = (x => { x.Load("$#....#. .D.#..#. |..=...."); x.Play("A"); }, x => x.Click('A')),
         ["slab shuts a door"] = (x => { x.Load("$#....#. .D.#..#. _..=...."); x.Play("A"); }, x => x.Click('A')),
@@ -57,7 +57,7 @@ public class SfxTests
         { "popup closed", "close", 1 },
         { "popup closed", "click", 1 },
         { "ladder taken", "choice", 1 },
-        { "ladder climbed", "climb", 1 },
+        { "two ladders climbed", "climb", 2 },
         { "fall to the next puzzle", "land", 1 },
         { "slab opens a door", "door_open", 1 },
         { "slab shuts a door", "door_shut", 1 },
@@ -147,6 +147,48 @@ public class SfxTests
         f.H.Click(s.m_rcSound);
         Assert.Equal(0, Game.m_save.m_effectsVolume);
         Assert.Equal(before, OneShots.Count);
+    }
+
+    /// <summary>Counts one-shots without keeping them, so that only the game's side of playing one is weighed.</summary>
+    sealed class CountingAudio : IAudioSource
+    {
+        public int OneShots;
+        public IAudioClip Clip { get; set; }
+        public bool Loop { get; set; }
+        public bool IsPlaying => false;
+        public float Volume { get; set; }
+        public void Play() { }
+        public void Stop() { }
+        public void Pause() { }
+        public void Resume() { }
+        public void PlayOneShot(IAudioClip clip, float volume) => OneShots++;
+    }
+
+    [Fact]
+    public void EveryEventSoundsOnceInEachFrameWithoutAllocating()
+    {
+        var audio = new CountingAudio();
+        G.m_audio = audio;
+        var sfx = Game.m_sfx;
+        void Frames(int n)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                for (int e = 0; e < KivSfx.COUNT; e++) { sfx.Play(e); sfx.Play(e); }
+                sfx.AfterUpdate(Game);
+            }
+        }
+        Frames(2);
+        // The best of a few bursts, as the frame cost tests take it: the runtime may allocate now and then.
+        long best = long.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(20);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal(102 * KivSfx.COUNT, audio.OneShots);
     }
 
     /// <summary>The clips whose steps or rush follow a move of the game's: each lasts exactly that move.</summary>
