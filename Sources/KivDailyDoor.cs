@@ -24,7 +24,7 @@ public sealed class KivDailyDoor
         var input = G.m_input;
         bool clicked = input.IsClicked(door);
         daily.PrepareSoon(KivDaily.Today(), game.m_db, game.m_time, now: clicked || m_waiting);
-        if (clicked) m_waiting = true;
+        if (clicked) { KivSfx.Click(); m_waiting = true; }
         else if (input.IsClicked()) m_waiting = false;
         if (!m_waiting) return false;
         if (daily.IsReady())

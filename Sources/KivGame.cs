@@ -67,6 +67,7 @@ public sealed class KivGame
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
 
     public IAudioClip m_soundFail, m_soundSlab, m_soundStar, m_soundSuccess;
+    public KivSfx m_sfx = new();
 
     public List<KivDb> m_db;
 
@@ -307,6 +308,7 @@ public sealed class KivGame
         m_soundSlab = P.Resources.LoadAudio("Audio/slab");
         m_soundStar = P.Resources.LoadAudio("Audio/star");
         m_soundSuccess = P.Resources.LoadAudio("Audio/success");
+        m_sfx.Load(P.Resources);
 
         var db = P.Resources.LoadText("Text/db");
         if (db == null) G.Fatal("level database: " + P.Resources.Problem("Text/db"));
@@ -383,6 +385,7 @@ public sealed class KivGame
         if (HasPopup()) GetPopup().OnUpdate();
         m_focus.AfterUpdate();
         m_notice.OnUpdate(this);
+        m_sfx.AfterUpdate(this);
 
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
     }

@@ -178,6 +178,7 @@ public class KivItem
             m_timeDoor = now;
             m_doorBeg = m_doorEnd;
             m_doorEnd = m_flag ? DOOR_OPEN : DOOR_CLOSED;
+            KivSfx.Door(m_flag);
         }
     }
 

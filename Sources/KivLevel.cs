@@ -409,7 +409,7 @@ public class KivLevel
                 AddPlayStats(1);
                 Move(m_row.m_choiceB);
             }
-            else if (input.IsClicked(m_rcHint) || input.IsKey(Key.H)) AskHint();
+            else if (input.IsClicked(m_rcHint) || input.IsKey(Key.H)) { KivSfx.Click(); AskHint(); }
         }
 
         if (m_state == G.STATE_LEVEL_SUCCESS) UpdateSuccessRun(elapsed);
@@ -464,10 +464,10 @@ public class KivLevel
 
         if (IsPlaying())
         {
-            if (input.IsClicked(m_rcSetting)) m_game.ShowSetting();
-            else if (input.IsClicked(m_rcMenu) || input.IsKey(Key.P)) m_game.ShowResult(G.RESULT_PAUSE);
+            if (input.IsClicked(m_rcSetting)) { KivSfx.Click(); m_game.ShowSetting(); }
+            else if (input.IsClicked(m_rcMenu) || input.IsKey(Key.P)) { KivSfx.Click(); m_game.ShowResult(G.RESULT_PAUSE); }
             // The free restart of the pause popup, without opening it.
-            else if (input.IsKey(Key.R)) m_game.m_result.Restart();
+            else if (input.IsKey(Key.R)) { KivSfx.Click(); m_game.m_result.Restart(); }
         }
     }
 
@@ -505,7 +505,7 @@ public class KivLevel
     {
         m_spriteHero.Stop();
         m_timeSuccess = m_time;
-        G.Play(m_game.m_soundSuccess, 1);
+        KivSfx.Win(m_daily >= 0);
     }
 
     public void Move(int col)
@@ -603,6 +603,7 @@ public class KivLevel
         m_spriteHero.Play("fall", -1);
         if (m_row.m_hasChoice)
         {
+            KivSfx.Climb();
             m_floorExit = false;
             m_floorDistance = G.ITEM_HEIGHT;
             MoveGuards();
@@ -625,6 +626,7 @@ public class KivLevel
         m_teleportRow = tunnel.m_row;
         m_teleportDistance = (m_row.m_index - tunnel.m_row.m_index) * G.ITEM_HEIGHT;
         m_teleportDuration = G.HERO_DURATION;
+        KivSfx.Tunnel();
         MoveGuards();
         if (tunnel.m_row == m_row && !m_movingGuards) m_teleportDuration = TELEPORT_SHORT;
     }
@@ -633,6 +635,7 @@ public class KivLevel
     {
         var guards = m_row.m_puzzle.m_guards;
         if (guards.Count == 0) return;
+        KivSfx.GuardStep();
         for (int i = 0; i < guards.Count; i++)
         {
             var guard = guards[i];
@@ -703,6 +706,7 @@ public class KivLevel
 
     public void OnFloor(bool exit)
     {
+        if (exit) KivSfx.Land();
         if (!EndGuardStep()) return;
         var item = m_row.m_items[HeroCol()];
         if (item.IsStar() && item.m_flag) TakeStar(item);
@@ -773,6 +777,7 @@ public class KivLevel
             break;
         }
         m_failure.Set(cell, m_posHero);
+        KivSfx.Failed(m_failure.m_cause);
         m_targetDir = 0;
         m_moving = false;
         m_spriteHero.Stop();
@@ -822,6 +827,7 @@ public class KivLevel
     public void AddPlayStats(int choice)
     {
         m_game.m_firstSteps.OnChoice();
+        KivSfx.Choice();
         if (!HasStats()) return;
         bool b = choice == 1;
         if (m_iCurPlayStats < STATS_RUN) m_curPlayStats[m_iCurPlayStats].m_choices.Add(b);
@@ -918,6 +924,7 @@ public class KivLevel
         }
         m_hintChoice = choice;
         m_timeHint = m_time;
+        KivSfx.Hint();
     }
 
     /// <summary>Hints cost nothing on the first floor; the daily levels count on past the tower's last.</summary>

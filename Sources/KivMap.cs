@@ -178,17 +178,17 @@ public class KivMap
 
         // First, so that any other click gives up a wait for the day's levels before it opens something.
         if (m_door.Update(m_game, m_rcDaily)) return;
-        if (input.IsClicked(m_rcLife)) { m_game.ShowLifeShop(); return; }
+        if (input.IsClicked(m_rcLife)) { KivSfx.Click(); m_game.ShowLifeShop(); return; }
         // The header hides the floors scrolled under it.
         if (input.IsClicked(m_rcHeader, false)) return;
         for (int l = 0; l < G.LEVEL_COUNT; l++)
         {
             if (m_save.IsFloorLocked(l / G.FLOORLEVEL_COUNT) || !input.IsClicked(m_rcLevels[l], IsLevelPlayable(l))) continue;
-            if (IsLevelPlayable(l)) m_game.LoadLevel(l);
+            if (IsLevelPlayable(l)) { KivSfx.Click(); m_game.LoadLevel(l); }
             return;
         }
-        if (input.IsClicked(m_rcLocker)) { m_game.ShowLockerShop(); return; }
-        if (input.IsClicked(m_rcSetting)) m_game.ShowSetting();
+        if (input.IsClicked(m_rcLocker)) { KivSfx.Click(); m_game.ShowLockerShop(); return; }
+        if (input.IsClicked(m_rcSetting)) { KivSfx.Click(); m_game.ShowSetting(); }
     }
 
     void ScrollByWheelAndKeys(KivInput input)

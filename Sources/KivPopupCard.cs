@@ -167,6 +167,7 @@ public class KivPopupCard : KivPopup
         var input = G.m_input;
         if (input.IsClicked(m_rcButton) || input.IsConfirmKey())
         {
+            KivSfx.Click();
             Next();
             return false;
         }

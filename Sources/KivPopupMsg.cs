@@ -48,6 +48,7 @@ public class KivPopupMsg : KivPopup
     {
         if (G.m_input.IsClicked(m_rcClose) || G.m_input.IsConfirmKey())
         {
+            KivSfx.Click();
             m_game.ClosePopup(false);
             return false;
         }

@@ -34,11 +34,13 @@ public class KivPopupQuit : KivPopup
         var input = G.m_input;
         if (input.IsClicked(m_rcQuit) || input.IsConfirmKey())
         {
+            KivSfx.Click();
             G.m_platform.App.Quit();
             return false;
         }
         if (input.IsClicked(m_rcClose))
         {
+            KivSfx.Click();
             m_game.ClosePopup(false);
             return false;
         }

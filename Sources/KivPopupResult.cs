@@ -155,7 +155,10 @@ public class KivPopupResult : KivPopup
             int floor = level / G.FLOORLEVEL_COUNT;
             // A floor full of stars opens the next one for free; the last floor has no next.
             if (floor + 1 < G.FLOOR_COUNT && save.IsFloorLocked(floor + 1) && save.GetNeededStarCount(floor) == 0)
+            {
                 save.m_floors[floor + 1] = true;
+                KivSfx.Unlock();
+            }
         }
         save.Serialize();
     }
@@ -197,17 +200,17 @@ public class KivPopupResult : KivPopup
             UpdateAnim();
             // Enter and Space lead on when there is a level to lead on to.
             bool next = m_next != KivNext.NONE;
-            if (next && (input.IsClicked(m_rcNext) || input.IsConfirmKey())) KivNext.Open(m_game, m_next);
-            else if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) Home();
+            if (next && (input.IsClicked(m_rcNext) || input.IsConfirmKey())) { KivSfx.Click(); KivNext.Open(m_game, m_next); }
+            else if (input.IsClicked(m_rcClose) || input.IsConfirmKey()) { KivSfx.Click(); Home(); }
             return true;
         }
         // Enter and Space take the choice that costs nothing: play on after a pause, the free restart
         // after a failure; a life is only ever spent by a click on retry.
         bool pause = m_result == G.RESULT_PAUSE;
-        if (pause && (input.IsClicked(m_rcResume) || input.IsConfirmKey())) Close();
-        else if (input.IsClicked(m_rcHome)) Home();
+        if (pause && (input.IsClicked(m_rcResume) || input.IsConfirmKey())) { KivSfx.Click(); Close(); }
+        else if (input.IsClicked(m_rcHome)) { KivSfx.Click(); Home(); }
         else if (input.IsClicked(m_rcRetry, m_save.m_lives > 0)) Retry();
-        else if (input.IsClicked(m_rcRestart) || (!pause && input.IsConfirmKey())) Restart();
+        else if (input.IsClicked(m_rcRestart) || (!pause && input.IsConfirmKey())) { KivSfx.Click(); Restart(); }
         return true;
     }
 
@@ -218,11 +221,13 @@ public class KivPopupResult : KivPopup
         {
             m_animStep = 5;
             m_hasAnim = false;
+            if (m_paidDiamonds > 1) KivSfx.Diamond();
         }
         else if (m_animStep - 1 < m_earnedStars)
         {
             m_animStep++;
             m_timeAnim = m_time;
+            if (m_animStep == 1 && m_paidDiamonds > 0) KivSfx.Diamond();
         }
         else m_hasAnim = false;
     }
@@ -245,6 +250,7 @@ public class KivPopupResult : KivPopup
     public void Retry()
     {
         if (m_save.m_lives <= 0) return;
+        KivSfx.Click();
         m_save.m_lives--;
         m_save.Serialize();
         m_level.Restart(false);

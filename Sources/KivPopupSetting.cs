@@ -161,21 +161,22 @@ public class KivPopupSetting : KivPopup
     {
         var input = G.m_input;
         if (Drag(input)) return false;
-        if (input.IsClicked(m_rcClose)) { m_game.ClosePopup(false); return false; }
+        if (input.IsClicked(m_rcClose)) { KivSfx.Click(); m_game.ClosePopup(false); return false; }
         var focus = m_game.m_focus;
         // Left and Right on a slider or the text size change it; Enter on a slider switches it off and back.
         if (focus.Adjusted("music", out int dx)) { SetMusic(Step(m_save.m_musicVolume, dx), true); return false; }
         if (focus.Adjusted("sound", out dx)) { SetEffects(Step(m_save.m_effectsVolume, dx), true); return false; }
-        if (focus.Adjusted("text-size", out dx)) { SetTextSize(m_game.TextSize + dx); return false; }
+        if (focus.Adjusted("text-size", out dx)) { KivSfx.Click(); SetTextSize(m_game.TextSize + dx); return false; }
         if (focus.Pressed("music")) { ToggleMusic(); return false; }
         if (focus.Pressed("sound")) { ToggleEffects(); return false; }
-        if (focus.Pressed("text-size")) { SetTextSize((m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
-        if (input.IsConfirmKey()) { m_game.ClosePopup(false); return false; }
+        if (focus.Pressed("text-size")) { KivSfx.Click(); SetTextSize((m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
+        if (input.IsConfirmKey()) { KivSfx.Click(); m_game.ClosePopup(false); return false; }
         if (input.IsClicked(m_rcSound)) { ToggleEffects(); return false; }
         if (input.IsClicked(m_rcMusic)) { ToggleMusic(); return false; }
-        if (input.IsClicked(m_rcFullscreen)) { G.m_platform.App.ToggleFullscreen(); return false; }
+        if (input.IsClicked(m_rcFullscreen)) { KivSfx.Click(); G.m_platform.App.ToggleFullscreen(); return false; }
         if (input.IsClicked(m_rcTextSize))
         {
+            KivSfx.Click();
             // The left arrow's third goes down a size, the rest up, round to the first again.
             int size = input.m_vUp.x < m_rcTextSize.x + m_rcTextSize.width / 3 ? m_game.TextSize - 1 : (m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1);
             SetTextSize(size);
@@ -183,14 +184,15 @@ public class KivPopupSetting : KivPopup
         }
         if (input.IsClicked(m_rcMotion))
         {
+            KivSfx.Click();
             m_save.m_reducedMotion = !m_save.m_reducedMotion;
             m_save.KeepMotion();
             m_save.Serialize();
             return false;
         }
-        if (input.IsClicked(m_rcHowTo)) { m_game.m_card.OpenAll(); return false; }
-        if (input.IsClicked(m_rcWebButton)) { G.OpenWeb(); return false; }
-        if (input.IsClicked(m_rcPolicyButton)) { G.OpenPrivacy(""); return false; }
+        if (input.IsClicked(m_rcHowTo)) { KivSfx.Click(); m_game.m_card.OpenAll(); return false; }
+        if (input.IsClicked(m_rcWebButton)) { KivSfx.Click(); G.OpenWeb(); return false; }
+        if (input.IsClicked(m_rcPolicyButton)) { KivSfx.Click(); G.OpenPrivacy(""); return false; }
         input.IsClicked(m_rcMusicTrack);
         input.IsClicked(m_rcEffectsTrack);
         return true;
@@ -223,6 +225,8 @@ public class KivPopupSetting : KivPopup
 
     void SetMusic(int volume, bool store)
     {
+        // Before the music's own stop or start, which is the last the device hears.
+        if (store) KivSfx.Click();
         if (volume > 0) m_lastMusic = volume;
         bool changed = volume != m_save.m_musicVolume;
         m_save.m_musicVolume = volume;
@@ -234,7 +238,8 @@ public class KivPopupSetting : KivPopup
     {
         if (volume > 0) m_lastEffects = volume;
         m_save.m_effectsVolume = volume;
-        if (store) Store();
+        // After the change: a slider let go is heard at the effects' new volume, and switched off not at all.
+        if (store) { KivSfx.Click(); Store(); }
     }
 
     void ToggleMusic() => SetMusic(m_save.m_musicVolume > 0 ? 0 : m_lastMusic, true);

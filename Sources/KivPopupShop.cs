@@ -40,6 +40,7 @@ public class KivPopupShop : KivPopup
         // Enter closes a shop; buying takes a click.
         if (G.m_input.IsClicked(m_rcClose) || G.m_input.IsConfirmKey())
         {
+            KivSfx.Click();
             m_game.ClosePopup(false);
             return false;
         }
@@ -89,6 +90,7 @@ public class KivPopupShopLife : KivPopupShop
     {
         if (!base.OnUpdate()) return false;
         if (!G.m_input.IsClicked(m_rcBuy)) return true;
+        KivSfx.Click();
         int n = m_save.m_lives;
         if (n >= G.LIVES_MAX) m_game.ShowMessage(FULL);
         else if (m_save.m_diamonds < G.LIVES_DIAMONDS) m_game.ShowMessage(NO_DIAMONDS);
@@ -97,6 +99,7 @@ public class KivPopupShopLife : KivPopupShop
             // The new life fills slot n.
             if (n >= 0) m_timerLives[n] = m_time;
             m_save.BuyLife();
+            KivSfx.Life();
         }
         return false;
     }
@@ -223,11 +226,13 @@ public class KivPopupShopLocker : KivPopupShop
     {
         if (!base.OnUpdate()) return false;
         if (!G.m_input.IsClicked(m_rcUnlock)) return true;
+        KivSfx.Click();
         int price = GetPrice();
         if (m_save.m_diamonds < price) m_game.ShowMessage(NO_DIAMONDS);
         else
         {
             m_save.UnlockFloor(m_floor, price);
+            KivSfx.Unlock();
             m_game.ClosePopup(false);
         }
         return false;

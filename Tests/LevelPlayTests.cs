@@ -39,7 +39,8 @@ public class LevelWalkTests
         Assert.Equal(1, f.HeroCol);
         Assert.False(slab.m_flag);
         Assert.True(door.m_flag);
-        Assert.Equal(new[] { "Audio/slab" }, f.Sounds.Skip(sounds));
+        // The choice, then in the same frame the slab and the door it opens.
+        Assert.Equal(new[] { "Audio/choice", "Audio/door_open", "Audio/slab" }, f.Sounds.Skip(sounds));
     }
 
     [Fact]

@@ -348,11 +348,13 @@ public class PopupSettingTests
     {
         var h = Open();
         int saves = h.Prefs().SaveCount;
+        // Switched off, nothing is heard: not the switch's own click, not a star.
+        int heard = h.Backend.Audio.OneShots.Count;
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.False(h.Save().SoundOn);
         Assert.Equal(1, h.Prefs().GetInt("noSound"));
         G.Play(h.Game.m_soundStar);
-        Assert.Empty(h.Backend.Audio.OneShots);
+        Assert.Equal(heard, h.Backend.Audio.OneShots.Count);
         Assert.True(h.Backend.Audio.IsPlaying);
         h.Click(h.Game.m_setting.m_rcSound);
         Assert.True(h.Save().SoundOn);

@@ -12,7 +12,7 @@ public static class AudioGen
     public const int EffectRate = 44100;
     static readonly double Ceiling = Dsp.DbToGain(-1);
     const double MusicBelowEffectsDb = 6;
-    const double LoudnessWindow = 0.3;   // seconds: how loud an effect is while it sounds
+    internal const double LoudnessWindow = 0.3;   // seconds: how loud an effect is while it sounds
     static readonly double EffectLoudness = Dsp.DbToGain(-12);
 
     public static void Generate(string assetsDir)
@@ -34,6 +34,8 @@ public static class AudioGen
             quietest = Math.Min(quietest, WindowRms(x, (int)(LoudnessWindow * EffectRate)));
             Write(dir, name, x, EffectRate, false);
         }
+        // The game's other effects stay at or under the loudest of these four; the music keeps its place under them.
+        EventSounds.Generate(dir, EffectLimit.Of(effects.Select(e => e.Samples)));
 
         double target = quietest * Dsp.DbToGain(-MusicBelowEffectsDb);
         foreach (var (name, render) in new (string, Func<int, double[]>)[] { ("map", MapTheme.Render), ("level", LevelTheme.Render) })
@@ -47,7 +49,7 @@ public static class AudioGen
         }
     }
 
-    static void Write(string dir, string name, double[] x, int rate, bool loop)
+    internal static void Write(string dir, string name, double[] x, int rate, bool loop)
     {
         var pcm = Wav.ToPcm16(x);
         File.WriteAllBytes(Path.Combine(dir, name + ".wav"), Wav.Encode(pcm, rate));
@@ -57,12 +59,12 @@ public static class AudioGen
                           $"loud {Dsp.GainToDb(WindowRms(x, (int)(LoudnessWindow * rate))):0.0} dBFS{seam}");
     }
 
-    static double Peak(double[] x) => x.Max(Math.Abs);
+    internal static double Peak(double[] x) => x.Max(Math.Abs);
 
-    static double Rms(double[] x) => Math.Sqrt(x.Sum(v => v * v) / x.Length);
+    internal static double Rms(double[] x) => Math.Sqrt(x.Sum(v => v * v) / x.Length);
 
     // Loudest stretch of the clip: the RMS of the strongest window.
-    static double WindowRms(double[] x, int w)
+    internal static double WindowRms(double[] x, int w)
     {
         w = Math.Min(w, x.Length);
         double sum = 0, best = 0;
@@ -75,7 +77,7 @@ public static class AudioGen
         return Math.Sqrt(best / w);
     }
 
-    static void Scale(double[] x, double g)
+    internal static void Scale(double[] x, double g)
     {
         for (int i = 0; i < x.Length; i++) x[i] *= g;
     }

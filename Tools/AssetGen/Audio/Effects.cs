@@ -45,7 +45,7 @@ public static class Effects
         return WithRoom(t, 0.45, 0.5, 0.1);
     }
 
-    static void Click(Track t, double start, double vel, ulong seed)
+    internal static void Click(Track t, double start, double vel, ulong seed)
     {
         int sr = t.Rate, n = (int)(0.03 * sr);
         long s0 = (long)Math.Round(start * sr);
@@ -61,7 +61,7 @@ public static class Effects
         }
     }
 
-    static void Clunk(Track t, double start, double vel, ulong seed)
+    internal static void Clunk(Track t, double start, double vel, ulong seed)
     {
         int sr = t.Rate, n = (int)(0.36 * sr);
         long s0 = (long)Math.Round(start * sr);
@@ -101,7 +101,7 @@ public static class Effects
         return WithRoom(t, 0.82, 0.2, 0.3);
     }
 
-    static void Glint(Track t, double start, double f, double amp)
+    internal static void Glint(Track t, double start, double f, double amp)
     {
         int sr = t.Rate, n = (int)(0.2 * sr);
         long s0 = (long)Math.Round(start * sr);
@@ -129,7 +129,7 @@ public static class Effects
         return clip;
     }
 
-    static double[] WithRoom(Track dry, double size, double damp, double wet)
+    internal static double[] WithRoom(Track dry, double size, double damp, double wet)
     {
         var room = Fx.OneShotReverb(dry, size, damp);
         var outp = new double[dry.Length];
@@ -139,7 +139,7 @@ public static class Effects
         return outp;
     }
 
-    static void FadeOut(double[] x, double sec, int sr)
+    internal static void FadeOut(double[] x, double sec, int sr)
     {
         int n = Math.Min(x.Length, (int)(sec * sr));
         for (int i = 0; i < n; i++)
