@@ -455,8 +455,9 @@ public class KivBreakTextInfo
     }
 
     /// <summary>
-    /// Breaks text at newlines into paragraphs and each paragraph at spaces into lines no wider than
-    /// maxRowWidth, measured with the game's font; a word is never split, so a wider one overflows its own line.
+    /// Breaks text at newlines into paragraphs and each paragraph at spaces (and in Japanese and Chinese
+    /// between characters, <see cref="KivLineBreak"/>) into lines no wider than maxRowWidth, measured with the
+    /// game's font; a word is never split, so a wider one overflows its own line.
     /// </summary>
     public static void Break(KivBreakTextInfo info, string text, float maxRowWidth, float textScale, int reading)
     {
@@ -468,13 +469,13 @@ public class KivBreakTextInfo
         for (int i = 0; i < paragraphs.Length; i++)
         {
             if (i > 0) info.Add();
-            string[] words = paragraphs[i].Split(' ');
+            var words = KivLineBreak.Split(paragraphs[i]);
             string line = "";
             int wordCount = 0;
             float w = 0, h = 0;
-            foreach (var word in words)
+            foreach (var (word, space) in words)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
+                string candidate = line.Length == 0 ? word : space ? line + " " + word : line + word;
                 var size = font.GetTextSize(candidate, textScale);
                 int weight = word.Length > LONG_WORD ? 2 : 1;
                 if (size.x > maxRowWidth)

@@ -175,6 +175,9 @@ public static class FontGen
             if (wide.Count == 0) continue;
             var face = Cjk(faceName, t.File);
             var glyphs = wide.Select(c => MakeGlyph(face, c, t.File)).ToList();
+            // Full-width text is set on a grid: one cell width for all, though a stroke may lean out of its square.
+            int originX = glyphs.Max(g => g.OriginX), width = glyphs.Max(g => g.Width);
+            foreach (var g in glyphs) (g.OriginX, g.Width) = (originX, width);
             foreach (var p in Split(glyphs, "font/" + t.Language))
             {
                 p.Languages.Add(t.Language);
