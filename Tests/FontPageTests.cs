@@ -43,16 +43,19 @@ public class FontPageTests : IClassFixture<BakedFont>
     }
 
     [Fact]
-    public void TheBakeIsReproducibleAndKeepsTheOldFieldsAndTheAsciiGlyphsWhereTheyWere()
+    public void TheBakeIsReproducibleKeepsTheOldFieldsAndNoTableMovesTheFirstPage()
     {
         var again = Directory.CreateTempSubdirectory("kiv-font-").FullName;
         try
         {
             FontGen.Generate(again, BakedFont.Tables);
-            foreach (var file in new[] { "Text/font", "Textures/game/font.png", "Textures/font/ja.png", "Textures/font/zh-Hans.png" })
-                Assert.True(File.ReadAllBytes(Path.Combine(m_baked.Assets, file)).SequenceEqual(File.ReadAllBytes(Path.Combine(again, file))), file);
+            foreach (var file in Directory.GetFiles(m_baked.Assets, "*", SearchOption.AllDirectories))
+                Assert.True(File.ReadAllBytes(file).SequenceEqual(File.ReadAllBytes(Path.Combine(again, Path.GetRelativePath(m_baked.Assets, file)))), file);
         }
         finally { Directory.Delete(again, true); }
+        // What every language loads is the same whatever the tables, so it is what Assets holds now.
+        Assert.True(File.ReadAllBytes(Path.Combine(m_baked.Assets, "Textures", "game", "font.png"))
+            .SequenceEqual(File.ReadAllBytes(Path.Combine(GameHarness.FindAssets(), "Textures", "game", "font.png"))));
 
         new GameHarness();
         var old = new KivFont();
@@ -60,12 +63,14 @@ public class FontPageTests : IClassFixture<BakedFont>
         var font = FontFixture.Install(m_baked.Description);
         Assert.Equal((old.m_textureSize, old.m_charY, old.m_spaceWidth, old.m_spacing, old.m_lineSpacing),
                      (font.m_textureSize, font.m_charY, font.m_spaceWidth, font.m_spacing, font.m_lineSpacing));
+        Assert.Equal(46, font.m_charY);
         Assert.Equal(font.m_textureSize, font.m_pages[0].m_width);
-        Assert.Equal(new[] { "game/font", "font/ja", "font/zh-Hans" }, font.m_pages.Select(p => p.m_path));
-        Assert.Equal(new[] { "", "ja", "zh-Hans" }, font.m_pages.Select(p => string.Join(" ", p.m_languages)));
-        for (char c = '!'; c <= '~'; c++)
+        Assert.Equal(new[] { "game/font", "font/ja", "font/pl", "font/ru", "font/tr", "font/zh-Hans", "font/pseudo" }, font.m_pages.Select(p => p.m_path));
+        Assert.Equal(new[] { "", "ja", "pl", "ru", "tr", "zh-Hans", "pseudo" }, font.m_pages.Select(p => string.Join(" ", p.m_languages)));
+        Assert.Equal(old.m_table.Keys.Order(), font.m_table.Keys.Order());
+        foreach (var (c, a) in old.m_table)
         {
-            var (a, b) = (old.m_table[c], font.m_table[c]);
+            var b = font.m_table[c];
             Assert.Equal((0, a.x, a.y, a.w, a.h), (b.page, b.x, b.y, b.w, b.h));
         }
     }
@@ -89,12 +94,13 @@ public class FontPageTests : IClassFixture<BakedFont>
     }
 
     [Theory]
-    [InlineData(null, "", '?')]
-    [InlineData("en", "", '?')]
-    [InlineData("ru", "", '?')]
-    [InlineData("ja", "font/ja", '商')]
-    [InlineData("zh-Hans", "font/zh-Hans", '商')]
-    public void OnlyJapaneseAndChineseLoadAPageOfTheirOwn(string language, string page, char shop)
+    [InlineData(null, "")]
+    [InlineData("en", "")]
+    [InlineData("ru", "font/ru")]
+    [InlineData("pseudo", "font/pseudo")]
+    [InlineData("ja", "font/ja")]
+    [InlineData("zh-Hans", "font/zh-Hans")]
+    public void ALanguageLoadsItsOwnPageAndGivesBackTheOneBefore(string language, string page)
     {
         var h = new GameHarness(setup: b => b.Assets.Overlay(m_baked.Assets));
         var font = h.Game.m_font;
@@ -102,12 +108,14 @@ public class FontPageTests : IClassFixture<BakedFont>
         font.UseLanguage(language);
         var loaded = font.m_pages.Skip(1).Where(p => p.m_sprite != null).Select(p => p.m_path);
         Assert.Equal(page, string.Join(" ", loaded));
-        Assert.Equal(page.Length > 0, G.m_textures.ContainsKey(page.Length > 0 ? page : "font/ja"));
-        // The shared character comes from the language's own page; elsewhere it is missing and shown as "?".
-        if (shop == '?') Assert.False(font.m_table.ContainsKey('商'));
-        else Assert.Equal(font.m_pages.FindIndex(p => p.m_path == page), font.m_table['商'].page);
-        if (language != "ja")
-            Assert.Contains("Textures/font/ja", ((HeadlessResources)G.m_platform.Resources).Unloaded);
+        Assert.Equal(language == "ja", G.m_textures.ContainsKey("font/ja"));
+        Assert.Equal(language == "zh-Hans", G.m_textures.ContainsKey("font/zh-Hans"));
+        if (language != "ja") Assert.Contains("Textures/font/ja", ((HeadlessResources)G.m_platform.Resources).Unloaded);
+        // A character both CJK tables use comes from the language's own page; elsewhere it is shown as "?".
+        if (language is "ja" or "zh-Hans") Assert.Equal(font.m_pages.FindIndex(p => p.m_path == page), font.m_table['商'].page);
+        else Assert.False(font.m_table.ContainsKey('商'));
+        // The languages' names are there whatever the language.
+        Assert.All("Français Русский 日本語 简体中文", c => Assert.True(c == ' ' || font.m_table.ContainsKey(c), $"'{c}'"));
     }
 
     [Fact]

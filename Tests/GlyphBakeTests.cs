@@ -20,8 +20,8 @@ public class GlyphBakeTests
     }
 
     [Theory]
-    [InlineData("ja.txt", "a = ゲーム", "missing", "ja.txt", "fonts-noto-cjk")]
-    [InlineData("de.txt", "a = Straße", "missing", null, null)]   // no CJK table, no CJK font needed
+    [InlineData("ja.txt", "a = ゲーム", "missing", "Noto Sans CJK Bold is needed", "fonts-noto-cjk")]
+    [InlineData("de.txt", "a = Straße", "", null, null)]
     [InlineData("de.txt", "a = \u0E01", "", "de.txt", "U+0E01")]   // Thai: no font draws it
     [InlineData("fr.txt", "a = e\u0301t\u00e9", "", "fr.txt:1", "NFC")]
     [InlineData("en.txt", "a = \U0001F600", "", "en.txt:1", "Basic Multilingual Plane")]

@@ -119,7 +119,7 @@ public static class FontCheck
             foreach (char c in t.Chars)
                 if (!FontDesc.IsBlank(c) && !map.ContainsKey(c)) errors.Add($"{t.File}: U+{(int)c:X4} '{c}' has no glyph");
         }
-        var pseudo = d.For("");
+        var pseudo = d.For(FontChars.PseudoLanguage);
         foreach (char c in FontChars.PseudoAlphabet)
             if (!pseudo.ContainsKey(c)) errors.Add($"layout-test letter U+{(int)c:X4} has no glyph");
         return errors;

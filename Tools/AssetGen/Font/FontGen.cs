@@ -5,11 +5,12 @@ using SkiaSharp;
 namespace Kiv.AssetGen;
 
 // Bakes the game's bitmap font: glyph atlas pages (white glyphs with a dark outline, straight alpha) and
-// their byte description ("Text/font"). The first page ("Textures/game/font.png") holds printable ASCII,
-// the layout-test alphabet and every Latin, Greek and Cyrillic character of the string tables, from
-// Comfortaa; it is always loaded. Each Japanese or Chinese table gets pages of its own
-// ("Textures/font/<code>.png") from its Noto Sans CJK face, loaded only for that language; a character both
-// languages use is baked once per language, in its own regional form.
+// their byte description ("Text/font"). The first page ("Textures/game/font.png") holds printable ASCII
+// and the languages' names; it is always loaded, so an English player loads nothing else. Each string
+// table (and the layout-test language) gets a page of what else it shows ("Textures/font/<code>.png"),
+// loaded only while that language is shown: Latin, Greek and Cyrillic from Comfortaa, the full-width
+// characters of Japanese and Chinese from their Noto Sans CJK face. A character both of those use is baked
+// once per language, in its own regional form.
 // The game tints the atlas by multiplying, so the white fill takes the text colour while the outline stays
 // dark and keeps text readable over the bright tower and the popups alike.
 public static class FontGen
@@ -141,46 +142,48 @@ public static class FontGen
             return faces[name] = f;
         }
 
-        // The first page: ASCII, the layout-test alphabet and every narrow character of every table.
+        // A character in its language's face: the full-width ones of a CJK language from its Noto face, the
+        // rest from Comfortaa, and a Han character or a kana elsewhere from the Japanese face.
+        Glyph GlyphOf(char c, string language, string who)
+        {
+            string cjk = FontChars.CjkFace(language);
+            if (cjk != null && FontChars.IsWide(c)) return MakeGlyph(Cjk(cjk, who), c, who);
+            if (latin.Font.GetGlyph(c) != 0) return MakeGlyph(latin, c, who);
+            if (c < '\u2E80') throw new InvalidDataException($"{who} uses U+{(int)c:X4} '{c}', which {FontFile} does not draw");
+            return MakeGlyph(Cjk(FallbackFace, who), c, who);
+        }
+
+        // The first page, for every language: ASCII and the languages' names, which the settings show in
+        // each language's own script whatever the language.
         var first = new Page { Path = "game/font" };
         var firstCodes = new SortedSet<char>();
-        for (char c = FirstCode; c <= LastCode; c++) firstCodes.Add(c);
-        foreach (char c in FontChars.PseudoAlphabet) firstCodes.Add(c);
-        var used = new Dictionary<char, string>();
-        foreach (var t in tables)
-        {
-            bool cjk = FontChars.CjkFace(t.Language) != null;
-            foreach (char c in t.Chars)
-                if (!(cjk && FontChars.IsWide(c)) && firstCodes.Add(c)) used[c] = t.File;
-        }
-        foreach (char c in firstCodes)
-        {
-            var face = latin;
-            if (latin.Font.GetGlyph(c) == 0)
-            {
-                string who = used.TryGetValue(c, out var file) ? file : "the layout-test alphabet";
-                if (c < '\u2E80') throw new InvalidDataException($"{who} uses U+{(int)c:X4} '{c}', which {FontFile} does not draw");
-                face = Cjk(FallbackFace, who);
-            }
-            first.Glyphs.Add(MakeGlyph(face, c, who: "the first page"));
-        }
+        for (char c = FirstCode; c <= LastCode; c++) first.Glyphs.Add(MakeGlyph(latin, c, FontFile));
+        foreach (var g in first.Glyphs) firstCodes.Add(g.Code);
+        foreach (var (code, name) in FontChars.LanguageNames)
+            foreach (char n in name)
+                foreach (char c in FontChars.Shown(n, code))
+                    if (!char.IsWhiteSpace(c) && firstCodes.Add(c)) first.Glyphs.Add(GlyphOf(c, code, "the language names"));
+        first.Glyphs.Sort((a, b) => a.Code.CompareTo(b.Code));
         var pages = new List<Page> { first };
 
-        // A page set for each CJK table, of the characters it sets full width.
-        foreach (var t in tables)
+        // A page set for each table of what the first page lacks; the layout-test language has one too.
+        var own = tables.Select(t => (t.Language, t.File, Chars: (IEnumerable<char>)t.Chars)).ToList();
+        own.Add((FontChars.PseudoLanguage, "the layout-test alphabet", FontChars.PseudoAlphabet.SelectMany(c => FontChars.Shown(c, ""))));
+        foreach (var (language, file, chars) in own)
         {
-            string faceName = FontChars.CjkFace(t.Language);
-            if (faceName == null) continue;
-            var wide = t.Chars.Where(FontChars.IsWide).ToList();
-            if (wide.Count == 0) continue;
-            var face = Cjk(faceName, t.File);
-            var glyphs = wide.Select(c => MakeGlyph(face, c, t.File)).ToList();
+            var codes = new SortedSet<char>(chars.Where(c => !firstCodes.Contains(c)));
+            if (codes.Count == 0) continue;
+            var glyphs = codes.Select(c => GlyphOf(c, language, file)).ToList();
             // Full-width text is set on a grid: one cell width for all, though a stroke may lean out of its square.
-            int originX = glyphs.Max(g => g.OriginX), width = glyphs.Max(g => g.Width);
-            foreach (var g in glyphs) (g.OriginX, g.Width) = (originX, width);
-            foreach (var p in Split(glyphs, "font/" + t.Language))
+            var grid = glyphs.Where(g => g.Face != latin && FontChars.IsWide(g.Code)).ToList();
+            if (grid.Count > 0)
             {
-                p.Languages.Add(t.Language);
+                int originX = grid.Max(g => g.OriginX), width = grid.Max(g => g.Width);
+                foreach (var g in grid) (g.OriginX, g.Width) = (originX, width);
+            }
+            foreach (var p in Split(glyphs, "font/" + language))
+            {
+                p.Languages.Add(language);
                 pages.Add(p);
             }
         }
@@ -228,7 +231,7 @@ public static class FontGen
     static Face CjkFace(string path, string family, string why, float cap, int latinBaseline)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"{why} needs Noto Sans CJK Bold, but '{path}' is missing: install Debian's " +
+            throw new FileNotFoundException($"{why}: Noto Sans CJK Bold is needed, but '{path}' is missing: install Debian's " +
                                             "fonts-noto-cjk or give another copy with --cjk-font FILE", path);
         for (int i = 0; ; i++)
         {
