@@ -108,6 +108,22 @@ public static class FontCheck
         return errors;
     }
 
+    // What the font's textures may take on the device while one language is shown.
+    public const long MaxTextureBytes = 16L << 20;
+
+    // The RGBA bytes of the pages a language loads, each with its full mip chain as the game uploads it.
+    public static long TextureBytes(FontDesc d, string language)
+    {
+        long total = 0;
+        foreach (var p in d.Pages.Where(p => p.Languages.Count == 0 || p.Languages.Contains(language)))
+            for (int w = p.Width, h = p.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                total += 4L * w * h;
+                if (w == 1 && h == 1) break;
+            }
+        return total;
+    }
+
     // Every character a table shows has a glyph among the pages its language loads.
     public static List<string> Covers(byte[] description, IEnumerable<FontChars.Table> tables)
     {

@@ -81,6 +81,12 @@ public static class FontGen
         foreach (var p in d.Pages)
             Console.WriteLine($"font: page {p.Path} {p.Width}x{p.Height} glyphs={d.Glyphs.Count(g => g.Page == d.Pages.IndexOf(p))} " +
                               $"cell={p.Above}+{d.LineHeight}+{p.Below} for {(p.Languages.Count == 0 ? "every language" : string.Join(" ", p.Languages))}");
+        var languages = new[] { "en" }.Concat(tables.Select(t => t.Language)).Append(FontChars.PseudoLanguage).Distinct();
+        var memory = languages.Select(l => (l, Bytes: FontCheck.TextureBytes(d, l))).ToList();
+        Console.WriteLine("font: texture memory with mip chains, MiB: " + string.Join(", ", memory.Select(m => $"{m.l} {m.Bytes / 1048576.0:0.00}")));
+        var over = memory.Where(m => m.Bytes > FontCheck.MaxTextureBytes).Select(m => m.l).ToList();
+        if (over.Count > 0)
+            throw new InvalidDataException($"font pages of {string.Join(", ", over)} take more than {FontCheck.MaxTextureBytes >> 20} MiB of texture memory");
     }
 
     public sealed class Baked
