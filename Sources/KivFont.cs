@@ -22,8 +22,9 @@ public class KivFontTexture
 }
 
 /// <summary>
-/// The bitmap font: a glyph atlas and its description. A line is 54 canvas units tall at scale 1; each text
-/// becomes one mesh of glyph quads drawn with the tint material, so it takes any colour.
+/// The bitmap font: glyph atlas pages and their description. A line is 54 canvas units tall at scale 1; each
+/// text becomes one mesh of glyph quads per page it uses, drawn with the tint material, so it takes any colour.
+/// The first page serves every language; <see cref="UseLanguage"/> adds the one a language needs.
 /// </summary>
 public class KivFont
 {
