@@ -114,6 +114,8 @@ public class FontPageTests : IClassFixture<BakedFont>
         // A character both CJK tables use comes from the language's own page; elsewhere it is shown as "?".
         if (language is "ja" or "zh-Hans") Assert.Equal(font.m_pages.FindIndex(p => p.m_path == page), font.m_table['商'].page);
         else Assert.False(font.m_table.ContainsKey('商'));
+        // 中 of the Chinese name is on the first page, but Japanese text takes its own.
+        Assert.Equal(language == "ja" ? font.m_pages.FindIndex(p => p.m_path == page) : 0, font.m_table['中'].page);
         // The languages' names are there whatever the language.
         Assert.All("Français Русский 日本語 简体中文", c => Assert.True(c == ' ' || font.m_table.ContainsKey(c), $"'{c}'"));
     }

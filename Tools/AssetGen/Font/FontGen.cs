@@ -177,7 +177,10 @@ public static class FontGen
         own.Add((FontChars.PseudoLanguage, "the layout-test alphabet", FontChars.PseudoAlphabet.SelectMany(c => FontChars.Shown(c, ""))));
         foreach (var (language, file, chars) in own)
         {
-            var codes = new SortedSet<char>(chars.Where(c => !firstCodes.Contains(c)));
+            // A Japanese or Chinese page has every full-width character of its table, in its own regional
+            // form, even one the first page has for a language name.
+            bool cjk = FontChars.CjkFace(language) != null;
+            var codes = new SortedSet<char>(chars.Where(c => !firstCodes.Contains(c) || cjk && FontChars.IsWide(c)));
             if (codes.Count == 0) continue;
             var glyphs = codes.Select(c => GlyphOf(c, language, file)).ToList();
             // Full-width text is set on a grid: one cell width for all, though a stroke may lean out of its square.
