@@ -3,15 +3,16 @@ using Kiv.Platform;
 
 namespace Kiv;
 
-/// <summary>One glyph: its rectangle in the atlas (pixels, from the top-left) and its advance in canvas units at scale 1.</summary>
+/// <summary>One glyph: its page, its rectangle in the page (pixels, from the top-left) and its advance in canvas units at scale 1.</summary>
 public class KivFontChar
 {
+    public int page;
     public float x, y, w, w2, h;
     public float Right() => x + w;
     public float Bottom() => y + h;
 }
 
-/// <summary>The atlas sprite and the mesh text is built into, with the counters of the text being built.</summary>
+/// <summary>The first page's sprite and the mesh text is built into, with the counters of the text being built.</summary>
 public class KivFontTexture
 {
     public KivSprite sprite;
@@ -21,8 +22,9 @@ public class KivFontTexture
 }
 
 /// <summary>
-/// The bitmap font: a glyph atlas and its description. A line is 54 canvas units tall at scale 1; each text
-/// becomes one mesh of glyph quads drawn with the tint material, so it takes any colour.
+/// The bitmap font: glyph atlas pages and their description. A line is 54 canvas units tall at scale 1; each
+/// text becomes one mesh of glyph quads per page it uses, drawn with the tint material, so it takes any colour.
+/// The first page serves every language; <see cref="UseLanguage"/> adds the one a language needs.
 /// </summary>
 public class KivFont
 {
@@ -33,7 +35,13 @@ public class KivFont
     public float m_spacing;
     public float m_lineSpacing;
     public int m_count;
+    /// <summary>The glyphs of the pages loaded now; a language's own page wins over the first.</summary>
     public Dictionary<char, KivFontChar> m_table;
+    public List<KivFontPage> m_pages = new();
+    /// <summary>Every glyph record of every page, in the description's order.</summary>
+    public List<(char code, KivFontChar glyph)> m_glyphs = new();
+    /// <summary>The language whose pages are loaded; null for the first page alone.</summary>
+    public string m_language;
     public KivFontChar m_fontCharError;
     public KivFontTexture m_texture;
     public float m_scale;
@@ -49,6 +57,7 @@ public class KivFont
     readonly int[][] m_poolTriangles = new int[POOL_CHARS + 1][];
     readonly string[] m_oneLine = new string[1];
     readonly Vec2[] m_onePosition = new Vec2[1];
+    int[] m_pageQuads = new int[1];
 
     public KivFont()
     {
@@ -89,27 +98,85 @@ public class KivFont
         m_spaceWidth = k * space;
         m_spacing = k * (spacing - 128);
         m_lineSpacing = k * (lineSpacing - 128);
+        ReleasePages();
         m_table.Clear();
+        m_glyphs.Clear();
         m_fontCharError = null;
+        var seen = new HashSet<(char, int)>();
         for (int i = 0; i < m_count; i++)
         {
             var c = new KivFontChar();
             char code = (char)G.ReadUI16(d, ref o);
-            if (code == '?') m_fontCharError = c;
-            G.ReadUI8(d, ref o);
+            c.page = G.ReadUI8(d, ref o);
             c.x = G.ReadUI16(d, ref o);
             c.y = G.ReadUI16(d, ref o);
             c.w = G.ReadUI8(d, ref o);
             c.w2 = k * c.w;
-            c.h = a;
-            if (!m_table.TryAdd(code, c)) Bad($"character {(int)code} is described twice");
+            if (!seen.Add((code, c.page))) Bad($"character {(int)code} is described twice");
+            if (code == '?' && c.page == 0) m_fontCharError = c;
+            m_glyphs.Add((code, c));
         }
         // Every character the atlas lacks is shown as "?", so there has to be one.
         if (m_fontCharError == null) Bad("it has no \"?\" glyph");
 
+        // An older description ends with its glyphs: one square page, cells one line tall.
+        List<KivFontPage> pages;
+        if (o == d.Length) pages = new List<KivFontPage> { KivFontPage.Legacy(m_textureSize) };
+        else if ((pages = KivFontPage.Read(d, o, k, out string problem)) == null) Bad(problem);
+        m_pages = pages;
+        foreach (var (code, c) in m_glyphs)
+        {
+            if (c.page >= m_pages.Count) Bad($"character {(int)code} is on page {c.page} of {m_pages.Count}");
+            var p = m_pages[c.page];
+            c.h = a + (p.m_above + p.m_below) / k;
+        }
+        m_pageQuads = new int[m_pages.Count];
+
         var game = G.m_game;
-        m_texture = new KivFontTexture { sprite = new KivSprite(game?.m_lib_game_font, 1), mesh = game?.m_meshText };
+        m_pages[0].m_sprite = new KivSprite(game?.m_lib_game_font, 1);
+        m_texture = new KivFontTexture { sprite = m_pages[0].m_sprite, mesh = game?.m_meshText };
         m_scale = scale;
+        m_language = null;
+        Collect();
+    }
+
+    /// <summary>
+    /// Shows the texts of this language: its own pages are loaded (a Japanese one, say) and those of the
+    /// language before are given back; null keeps the first page alone.
+    /// </summary>
+    public void UseLanguage(string language)
+    {
+        m_language = language;
+        for (int i = 1; i < m_pages.Count; i++)
+        {
+            var p = m_pages[i];
+            bool need = language != null && p.IsFor(language);
+            if (need && p.m_sprite == null) p.m_sprite = new KivSprite(new KivLibSprite(p.m_path, p.m_width, p.m_height), 1);
+            else if (!need && p.m_sprite != null)
+            {
+                p.m_sprite = null;
+                G.ReleaseTexture(p.m_path);
+            }
+        }
+        Collect();
+    }
+
+    /// <summary>The glyph table from the pages loaded, a later page's glyph taking a character from the first.</summary>
+    void Collect()
+    {
+        m_table.Clear();
+        foreach (var (code, c) in m_glyphs)
+            if (m_pages[c.page].m_sprite != null) m_table[code] = c;
+    }
+
+    void ReleasePages()
+    {
+        for (int i = 1; i < m_pages.Count; i++)
+            if (m_pages[i].m_sprite != null)
+            {
+                m_pages[i].m_sprite = null;
+                G.ReleaseTexture(m_pages[i].m_path);
+            }
     }
 
     static void Bad(string why) => G.Fatal("font description '" + ASSET + "': " + why);
@@ -147,7 +214,10 @@ public class KivFont
         m_oneLine[0] = null;
     }
 
-    /// <summary>Several lines in one mesh and one draw, line i with its top-left corner at positions[i].</summary>
+    /// <summary>
+    /// Several lines in one mesh and one draw per atlas page they use, line i with its top-left corner at
+    /// positions[i].
+    /// </summary>
     public void Draw(Color color, string[] lines, Vec2[] positions, float scale = -1, int fx = -1, float opacity = 1)
     {
         var tex = m_texture;
@@ -157,35 +227,51 @@ public class KivFont
         scale *= m_size;
         int lineCount = Math.Min(lines.Length, positions.Length);
 
+        var quads = m_pageQuads;
+        Array.Clear(quads);
         int count = 0;
         for (int i = 0; i < lineCount; i++)
         {
             var line = lines[i];
             if (line == null) continue;
             for (int j = 0; j < line.Length; j++)
-                if (!IsBlank(line[j])) count++;
+                if (!IsBlank(line[j]))
+                {
+                    quads[Glyph(line[j]).page]++;
+                    count++;
+                }
         }
         tex.charCount = count;
         tex.index = 0;
         if (count == 0) return;
+        for (int p = 0; p < quads.Length; p++)
+            if (quads[p] > 0) DrawPage(p, quads[p], color, lines, positions, lineCount, scale, fx, opacity);
+    }
 
+    void DrawPage(int pageIndex, int count, Color color, string[] lines, Vec2[] positions, int lineCount, float scale, int fx, float opacity)
+    {
+        var tex = m_texture;
+        var game = G.m_game;
+        var page = m_pages[pageIndex];
         var mesh = tex.mesh;
+        tex.index = 0;
         GetBuffers(count, out mesh.m_vertices, out mesh.m_uvs, out mesh.m_triangles);
         var vertices = mesh.m_vertices;
         var uvs = mesh.m_uvs;
 
         float r = game.m_windowRatio, W = game.m_rcGame.width, H = game.m_rcGame.height;
-        float ts = m_textureSize;
+        float tw = page.m_width, th = page.m_height;
         float sp = r * 2 * scale * m_spaceWidth / W;
         float sg = r * 2 * scale * m_spacing / W;
         float lh = 2 * scale * HEIGHT / H;
+        float above = 2 * scale * page.m_above / H, below = 2 * scale * page.m_below / H;
         for (int i = 0; i < lineCount; i++)
         {
             var line = lines[i];
             if (line == null) continue;
             float pen = r * (2 * positions[i].x / W - 1);
-            float top = 1 - 2 * positions[i].y / H;
-            float bottom = top - lh;
+            float top = 1 - 2 * positions[i].y / H + above;
+            float bottom = top - above - lh - below;
             for (int j = 0; j < line.Length; j++)
             {
                 char c = line[j];
@@ -194,18 +280,21 @@ public class KivFont
                 {
                     var g = Glyph(c);
                     float ga = r * 2 * scale * g.w2 / W;
-                    int q = 4 * tex.index;
-                    vertices[q] = new Vector3(pen, top, 0);
-                    vertices[q + 1] = new Vector3(pen + ga, top, 0);
-                    vertices[q + 2] = new Vector3(pen + ga, bottom, 0);
-                    vertices[q + 3] = new Vector3(pen, bottom, 0);
-                    float u0 = g.x / ts, u1 = (g.x + g.w) / ts;
-                    float v0 = 1 - g.y / ts, v1 = 1 - (g.y + g.h) / ts;
-                    uvs[q] = new Vector2(u0, v0);
-                    uvs[q + 1] = new Vector2(u1, v0);
-                    uvs[q + 2] = new Vector2(u1, v1);
-                    uvs[q + 3] = new Vector2(u0, v1);
-                    tex.index++;
+                    if (g.page == pageIndex)
+                    {
+                        int q = 4 * tex.index;
+                        vertices[q] = new Vector3(pen, top, 0);
+                        vertices[q + 1] = new Vector3(pen + ga, top, 0);
+                        vertices[q + 2] = new Vector3(pen + ga, bottom, 0);
+                        vertices[q + 3] = new Vector3(pen, bottom, 0);
+                        float u0 = g.x / tw, u1 = (g.x + g.w) / tw;
+                        float v0 = 1 - g.y / th, v1 = 1 - (g.y + g.h) / th;
+                        uvs[q] = new Vector2(u0, v0);
+                        uvs[q + 1] = new Vector2(u1, v0);
+                        uvs[q + 2] = new Vector2(u1, v1);
+                        uvs[q + 3] = new Vector2(u0, v1);
+                        tex.index++;
+                    }
                     pen += ga;
                 }
                 // No spacing between the first two characters, one after the last: the line is drawn one
@@ -214,7 +303,7 @@ public class KivFont
             }
         }
         mesh.UpdateNow();
-        game.Draw(tex.sprite, fx, color, G.DRAW_STD, opacity, true, 1);
+        game.Draw(page.m_sprite, fx, color, G.DRAW_STD, opacity, true, 1);
     }
 
     /// <summary>
@@ -367,8 +456,9 @@ public class KivBreakTextInfo
     }
 
     /// <summary>
-    /// Breaks text at newlines into paragraphs and each paragraph at spaces into lines no wider than
-    /// maxRowWidth, measured with the game's font; a word is never split, so a wider one overflows its own line.
+    /// Breaks text at newlines into paragraphs and each paragraph at spaces (and in Japanese and Chinese
+    /// between characters, <see cref="KivLineBreak"/>) into lines no wider than maxRowWidth, measured with the
+    /// game's font; a word is never split, so a wider one overflows its own line.
     /// </summary>
     public static void Break(KivBreakTextInfo info, string text, float maxRowWidth, float textScale, int reading)
     {
@@ -380,13 +470,13 @@ public class KivBreakTextInfo
         for (int i = 0; i < paragraphs.Length; i++)
         {
             if (i > 0) info.Add();
-            string[] words = paragraphs[i].Split(' ');
+            var words = KivLineBreak.Split(paragraphs[i]);
             string line = "";
             int wordCount = 0;
             float w = 0, h = 0;
-            foreach (var word in words)
+            foreach (var (word, space) in words)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
+                string candidate = line.Length == 0 ? word : space ? line + " " + word : line + word;
                 var size = font.GetTextSize(candidate, textScale);
                 int weight = word.Length > LONG_WORD ? 2 : 1;
                 if (size.x > maxRowWidth)

@@ -30,6 +30,37 @@ public static class FontFixture
 
     static void U16(List<byte> b, int v) { b.Add((byte)(v & 255)); b.Add((byte)(v >> 8)); }
 
+    /// <summary>A description with its page list: each page's size, the pixels its cells reach above and below the line, its texture and languages.</summary>
+    public static byte[] WithPages(byte[] description, params (int w, int h, int above, int below, string path, string[] languages)[] pages)
+    {
+        var b = new List<byte>(description) { (byte)pages.Length };
+        foreach (var p in pages)
+        {
+            U16(b, p.w);
+            U16(b, p.h);
+            b.Add((byte)p.above);
+            b.Add((byte)p.below);
+            Name(b, p.path);
+            b.Add((byte)p.languages.Length);
+            foreach (var l in p.languages) Name(b, l);
+        }
+        return b.ToArray();
+    }
+
+    static void Name(List<byte> b, string s)
+    {
+        b.Add((byte)s.Length);
+        b.AddRange(System.Text.Encoding.ASCII.GetBytes(s));
+    }
+
+    /// <summary>The description with glyph i moved to another page.</summary>
+    public static byte[] OnPage(byte[] description, int i, int page)
+    {
+        var d = (byte[])description.Clone();
+        d[11 + 8 * i + 2] = (byte)page;
+        return d;
+    }
+
     /// <summary>A advances 30, B 24 and ? 15 canvas units; spacing +3, blanks 18, line spacing +6.</summary>
     public static byte[] Metrics() => Build(36, 12, 130, 132, ('A', 0, 0, 20), ('B', 20, 0, 16), ('?', 40, 36, 10));
 

@@ -154,6 +154,11 @@ public class FontTests
     [InlineData("twice")]
     [InlineData("glyphs cut off")]
     [InlineData("zero line height")]
+    [InlineData("empty page list")]
+    [InlineData("page list cut off")]
+    [InlineData("glyph on a missing page")]
+    [InlineData("first page for one language")]
+    [InlineData("bytes after the pages")]
     public void ABrokenDescriptionStopsStartUpWithAReason(string fault)
     {
         new GameHarness();
@@ -163,6 +168,11 @@ public class FontTests
             "no question mark" => FontFixture.Build(36, 12, 128, 128, ('A', 0, 0, 20)),
             "twice" => FontFixture.Build(36, 12, 128, 128, ('A', 0, 0, 20), ('?', 0, 0, 20), ('A', 0, 0, 20)),
             "glyphs cut off" => FontFixture.Metrics()[..^3],
+            "empty page list" => FontFixture.WithPages(FontFixture.Metrics()),
+            "page list cut off" => FontFixture.WithPages(FontFixture.Metrics(), (256, 256, 0, 0, "game/font", new string[0]))[..^4],
+            "glyph on a missing page" => FontFixture.WithPages(FontFixture.OnPage(FontFixture.Metrics(), 1, 1), (256, 256, 0, 0, "game/font", new string[0])),
+            "first page for one language" => FontFixture.WithPages(FontFixture.Metrics(), (256, 256, 0, 0, "game/font", new[] { "ja" })),
+            "bytes after the pages" => FontFixture.WithPages(FontFixture.Metrics(), (256, 256, 0, 0, "game/font", new string[0])).Append((byte)0).ToArray(),
             _ => FontFixture.Build(0, 12, 128, 128, ('?', 0, 0, 20)),
         };
         var e = Assert.Throws<FatalStartupException>(() => new KivFont().Load(d, 1));
@@ -272,5 +282,27 @@ public class BreakTextTests
             Assert.Equal(0, n);
         info.Clear();
         Assert.Equal(0, info.m_maxRowWidth);
+    }
+}
+
+[Collection("game")]
+public class FontPageCellTests
+{
+    [Fact]
+    public void CellsReachingAboveAndBelowTheLineDrawThereWithoutChangingTheLayout()
+    {
+        var h = new GameHarness();
+        var g = h.Game;
+        // The first page 256 x 128, its cells 6 px above and 2 below the 36-px line: 9 and 3 canvas units.
+        var font = FontFixture.Install(FontFixture.WithPages(FontFixture.Metrics(), (256, 128, 6, 2, "game/font", new string[0])));
+        var draws = h.Record(() => font.Draw("A", 100, 200, Color.White));
+        var d = Assert.Single(draws);
+        float top = (1 - d.World(0).Y) * g.m_rcGame.height / 2, bottom = (1 - d.World(2).Y) * g.m_rcGame.height / 2;
+        Assert.Equal(191, top, 3);
+        Assert.Equal(257, bottom, 3);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), d.Uvs[0]);
+        Assert.Equal(new System.Numerics.Vector2(20 / 256f, 1 - 44 / 128f), d.Uvs[2]);
+        Assert.Equal(54, font.GetTextSize("A").y);
+        Assert.Equal(30, font.GetTextSize("A").x);
     }
 }

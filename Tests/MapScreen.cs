@@ -29,7 +29,8 @@ public static class Screen
     public static List<DrawnText> Texts(this List<DrawRecord> draws)
     {
         var font = G.m_game.m_font;
-        float ts = font.m_textureSize;
+        var page = font.m_pages[0];
+        float tw = page.m_width, th = page.m_height;
         var result = new List<DrawnText>();
         foreach (var d in draws)
         {
@@ -38,14 +39,16 @@ public static class Screen
             for (int q = 0; q < d.Vertices.Length / 4; q++)
             {
                 var uv = d.Uvs[4 * q];
-                var glyph = font.m_table.First(kv => MathF.Abs(kv.Value.x / ts - uv.X) < 1e-4f && MathF.Abs(1 - kv.Value.y / ts - uv.Y) < 1e-4f);
+                var glyph = font.m_table.First(kv => kv.Value.page == 0 && MathF.Abs(kv.Value.x / tw - uv.X) < 1e-4f && MathF.Abs(1 - kv.Value.y / th - uv.Y) < 1e-4f);
                 chars.Append(glyph.Key);
             }
             var a = d.World(0);
             var b = d.World(d.Vertices.Length - 2);
             float left = CanvasX(a.X), top = CanvasY(a.Y), right = CanvasX(b.X), bottom = CanvasY(b.Y);
-            float scale = (bottom - top) / KivFont.HEIGHT;
-            result.Add(new DrawnText(chars.ToString(), (left + right) / 2, (top + bottom) / 2, scale, d.Color.a));
+            // The quads reach above and below the line by the page's room for accents.
+            float scale = (bottom - top) / (KivFont.HEIGHT + page.m_above + page.m_below);
+            float middle = top + scale * (page.m_above + KivFont.HEIGHT / 2);
+            result.Add(new DrawnText(chars.ToString(), (left + right) / 2, middle, scale, d.Color.a));
         }
         return result;
     }

@@ -88,7 +88,7 @@ public class ReleaseLayoutTests : IDisposable
     static Dictionary<string, byte[]> Complete(string rid)
     {
         var f = new Dictionary<string, byte[]>();
-        foreach (var p in new[] { "README.txt", "licenses/font-OFL.txt", "licenses/raylib-zlib.txt", "licenses/dotnet-LICENSE.TXT",
+        foreach (var p in new[] { "README.txt", "licenses/font-OFL.txt", "licenses/font-cjk-OFL.txt", "licenses/raylib-zlib.txt", "licenses/dotnet-LICENSE.TXT",
                      "licenses/dotnet-THIRD-PARTY-NOTICES.TXT", Layout.PagesDir(rid) + "about.html", Layout.PagesDir(rid) + "privacy.html" }
                      .Concat(s_assets.Select(a => Layout.AssetsDir(rid) + a)))
             f[p] = "x"u8.ToArray();
@@ -148,6 +148,7 @@ public class ReleaseLayoutTests : IDisposable
         { "linux-x64", "drop install.sh", "install.sh is missing" },
         { "linux-x64", "drop Assets/Icons/kiv-256.png", "Assets/Icons/kiv-256.png is missing" },
         { "win-x64", "drop licenses/dotnet-THIRD-PARTY-NOTICES.TXT", "licenses/dotnet-THIRD-PARTY-NOTICES.TXT is missing" },
+        { "linux-x64", "drop licenses/font-cjk-OFL.txt", "licenses/font-cjk-OFL.txt is missing" },
         { "osx-arm64", "drop Kiv.app/Contents/Resources/kiv.icns", "Kiv.app/Contents/Resources/kiv.icns is missing" },
         // An asset the game ships that the publish step took into the program instead.
         { "win-x64", "drop Assets/Textures/platform/back.png", "Assets/Textures/platform/back.png is missing" },

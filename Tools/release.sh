@@ -47,11 +47,13 @@ publish() {
     -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -p:PublishTrimmed=true -o "$2"
 }
 
-# The licences of what ships: the font, Raylib and the .NET runtime (the publish step copies its own).
+# The licences of what ships: the fonts (Comfortaa, and Noto Sans CJK for the Japanese and Chinese
+# glyphs), Raylib and the .NET runtime (the publish step copies its own).
 licences() {
   local from=$1 to=$2
   mkdir -p "$to"
   cp Tools/AssetGen/Font/OFL.txt "$to/font-OFL.txt"
+  cp Tools/AssetGen/Font/NotoSansCJK-OFL.txt "$to/font-cjk-OFL.txt"
   cp Tools/packaging/raylib-zlib.txt "$to/raylib-zlib.txt"
   mv "$from/dotnet-licenses/LICENSE.TXT" "$to/dotnet-LICENSE.TXT"
   mv "$from/dotnet-licenses/THIRD-PARTY-NOTICES.TXT" "$to/dotnet-THIRD-PARTY-NOTICES.TXT"

@@ -59,7 +59,8 @@ public sealed class RaylibBackend : Backend
         // context are made, which takes longest; the music alone is megabytes.
         var readAhead = new FileReadAhead(new[] { Path.Combine(assets.Root, "Audio"), Path.Combine(assets.Root, "Text") },
             Math.Max(AssetResources.MAX_AUDIO_BYTES, AssetResources.MAX_TEXT_BYTES));
-        var prefetch = new TexturePrefetch(Path.Combine(assets.Root, "Textures"), AssetResources.MAX_TEXTURE_BYTES);
+        var prefetch = new TexturePrefetch(Path.Combine(assets.Root, "Textures"), AssetResources.MAX_TEXTURE_BYTES,
+            Path.Combine(assets.Root, "Textures", "font"));
         // Hidden until it is sized and placed: the monitor is known only once the window exists.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;

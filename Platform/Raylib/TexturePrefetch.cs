@@ -12,14 +12,17 @@ sealed class TexturePrefetch : IDisposable
 {
     readonly Dictionary<string, Task<Image>> m_decoding = new();
 
-    public TexturePrefetch(string folder, int maxBytes)
+    public TexturePrefetch(string folder, int maxBytes, string? except = null)
     {
         if (!Directory.Exists(folder)) return;
+        // Pictures that only some players load (a language's font pages) are left for the one who asks.
+        string? skip = except == null ? null : Path.GetFullPath(except) + Path.DirectorySeparatorChar;
         try
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
             {
                 string key = Path.GetFullPath(file);
+                if (skip != null && key.StartsWith(skip, StringComparison.Ordinal)) continue;
                 m_decoding[key] = Task.Run(() => Decode(key, maxBytes));
             }
         }

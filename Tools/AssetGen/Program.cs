@@ -1,5 +1,6 @@
 // Regenerates the committed art, sound and font files under Assets/.
 // Usage: dotnet run --project Tools/AssetGen -c Release -- [all|textures|icons|audio|font] [--out DIR]
+//        [--tables DIR] [--cjk-font FILE]   (the string tables the font is baked for; Noto Sans CJK Bold)
 // Every generator is deterministic: the same sources give the same bytes.
 namespace Kiv.AssetGen;
 
@@ -8,10 +9,12 @@ public static class Program
     public static int Main(string[] args)
     {
         string what = "all";
-        string outDir = null;
+        string outDir = null, tables = null, cjkFont = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--tables" && i + 1 < args.Length) tables = args[++i];
+            else if (args[i] == "--cjk-font" && i + 1 < args.Length) cjkFont = args[++i];
             else if (args[i] is "all" or "textures" or "icons" or "audio" or "font") what = args[i];
             else { Console.Error.WriteLine($"AssetGen: unknown argument '{args[i]}'"); return 2; }
         }
@@ -19,7 +22,7 @@ public static class Program
         if (outDir == null) { Console.Error.WriteLine("AssetGen: cannot find the Assets folder; pass --out DIR"); return 2; }
         if (what is "all" or "textures") TextureGen.Generate(outDir);
         if (what is "all" or "icons") IconGen.Generate(outDir);
-        if (what is "all" or "font") FontGen.Generate(outDir);
+        if (what is "all" or "font") FontGen.Generate(outDir, tables, cjkFont);
         if (what is "all" or "audio") AudioGen.Generate(outDir);
         return 0;
     }

@@ -82,6 +82,7 @@ public static class Layout
             new(ProgramPath(rid), Executable: !rid.StartsWith("win-", StringComparison.Ordinal), Native: true),
             new("README.txt"),
             new("licenses/font-OFL.txt"),
+            new("licenses/font-cjk-OFL.txt"),
             new("licenses/raylib-zlib.txt"),
             new("licenses/dotnet-LICENSE.TXT"),
             new("licenses/dotnet-THIRD-PARTY-NOTICES.TXT"),
