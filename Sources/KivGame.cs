@@ -165,6 +165,7 @@ public sealed class KivGame
         ("item_star2", "item/star2", 128, 128, 64, 64),
         ("monster_back", "monster/back", 96, 192, 48, 192),
         ("monster_dir", "monster/dir", 48, 96, 24, 48),
+        ("monster_mark", "monster/mark", 64, 96, 32, 96),
         ("platform_back", "platform/back", 1024, 1820, -1, -1),
         ("platform_door", "platform/door", 128, 128, 64, 128),
         ("platform_ground", "platform/ground", 512, 256, -1, -1),
@@ -181,7 +182,7 @@ public sealed class KivGame
         ("platform_wall", "platform/wall", KivWall.CELL_WIDTH, KivWall.CELL_HEIGHT, -1, -1),
     };
 
-    static KivLibSprite Lib(string name)
+    public static KivLibSprite Lib(string name)
     {
         foreach (var l in LIB_SIZES)
             if (l.name == name) return new KivLibSprite(l.path, l.width, l.height, l.pivotX, l.pivotY);
@@ -259,6 +260,7 @@ public sealed class KivGame
         m_lib_hero = Lib("hero");
         m_lib_hero.AddAnim("hero/run", "run", 12, 20, false, false);
         m_lib_hero.AddAnim("hero/fall", "fall", 6, 12, false, false);
+        KivHeroMoves.AddAnims(m_lib_hero);
         m_lib_item_chest = Lib("item_chest");
         m_lib_item_chest2 = Lib("item_chest2");
         m_lib_item_diamond = Lib("item_diamond");
@@ -270,6 +272,7 @@ public sealed class KivGame
         m_lib_item_star2 = Lib("item_star2");
         m_lib_monster_back = Lib("monster_back");
         m_lib_monster_dir = Lib("monster_dir");
+        KivMonsterLook.AddFrames(m_lib_monster_back, m_lib_monster_dir);
         m_lib_platform_back = Lib("platform_back");
         m_lib_platform_door = Lib("platform_door");
         m_lib_platform_ground = Lib("platform_ground");
