@@ -1062,6 +1062,7 @@ public class KivLevel
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
+        m_monsterLook.DrawMarks(this, y0);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         m_game.m_firstSteps.Draw(this);
         if (IsPlaying()) DrawButtons();

@@ -35,6 +35,10 @@ public sealed class KivMonsterAlert
         m_started = false;
     }
 
+    /// <summary>How many monsters see him now, and the i-th of them.</summary>
+    public int Count => m_seenCount;
+    public KivItem Seen(int i) => m_seen[i];
+
     /// <summary>When the monster started, on the level's clock; -1 while it has not seen him.</summary>
     public float Since(KivItem monster)
     {

@@ -32,7 +32,7 @@ public sealed class KivMonsterLook
         m_eye = new KivSprite(g.m_lib_monster_dir, 1);
         m_shutEye = Posed(g.m_lib_monster_dir, SHUT);
         m_alertEye = Posed(g.m_lib_monster_dir, ALERT);
-        m_mark = new KivSprite(KivGame.Lib("monster_mark"), 1);
+        m_mark = new KivSprite(g.m_lib_monster_mark, 1);
     }
 
     static KivSprite Posed(KivLibSprite lib, string anim)
@@ -69,6 +69,25 @@ public sealed class KivMonsterLook
         return at - period * MathF.Floor(at / period) < BLINK_SHUT;
     }
 
+    /// <summary>
+    /// The marks over the monsters that see him, drawn after the rows and the failure's frame so that nothing
+    /// covers them; y0 is where the level's top row line is.
+    /// </summary>
+    public void DrawMarks(KivLevel lv, float y0)
+    {
+        var alert = lv.m_monsterAlert;
+        for (int i = 0; i < alert.Count; i++)
+        {
+            var monster = alert.Seen(i);
+            if (monster.m_row == null) continue;
+            float p = KivMotion.Ease(G.Clamp((lv.m_time - alert.Since(monster)) / START_TIME));
+            m_mark.Set(monster.GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, y0 + monster.m_row.m_y - 64 - MARK_Y);
+            // It pops up, overshoots a little and settles.
+            m_mark.SetScale(p < 1 ? 0.4f + 0.6f * p + 0.25f * MathF.Sin(G.PI * p) : 1);
+            lv.m_game.Draw(m_mark);
+        }
+    }
+
     /// <summary>The monster standing on the floor of the row whose line is at r, centred on x.</summary>
     public void Draw(KivLevel lv, KivItem monster, float x, float r)
     {
@@ -87,10 +106,6 @@ public sealed class KivMonsterLook
             g.Draw(m_alertBody);
             m_alertEye.Set(right ? x + 32 : x - 32, floor - hop - EYE_Y, !right);
             g.Draw(m_alertEye);
-            // The mark overshoots a little and settles.
-            m_mark.Set(x, floor - MARK_Y);
-            m_mark.SetScale(p < 1 ? 0.4f + 0.6f * p + 0.25f * MathF.Sin(G.PI * p) : 1);
-            g.Draw(m_mark);
             return;
         }
         var body = monster.m_sprite;
