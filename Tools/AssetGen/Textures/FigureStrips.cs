@@ -9,7 +9,7 @@ static class FigureStrips
     // that a hand or a boot off its rung shows at a glance.
     public static void Climb(string texRoot, string file)
     {
-        using var ladder = SKBitmap.Decode(Path.Combine(texRoot, "platform/ladder.png"));
+        using var ladder = Preview.Decode(Path.Combine(texRoot, "platform/ladder.png"));
         int n = HeroMoves.ClimbFrames;
         const int cols = 4;
         using var surf = SKSurface.Create(new SKImageInfo(cols * 200, (n + cols - 1) / cols * 200));
@@ -28,7 +28,7 @@ static class FigureStrips
             while (top > 0) top -= 5 * HeroMoves.Rung;
             for (float y = top; y < 200; y += 5 * HeroMoves.Rung)
                 c.DrawImage(ladderImg, new SKRect(24, 8, 104, 128), new SKRect(x0 + 60, y, x0 + 140, y + 120), sampling, null);
-            using (var bmp = SKBitmap.Decode(Path.Combine(texRoot, $"hero/climb{i:00}.png")))
+            using (var bmp = Preview.Decode(Path.Combine(texRoot, $"hero/climb{i:00}.png")))
             using (var img = SKImage.FromBitmap(bmp))
                 c.DrawImage(img, x0, 0, sampling, null);
             c.Restore();
@@ -45,7 +45,7 @@ static class FigureStrips
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         void Put(string tex, float x, float y, float w, float h, bool flip)
         {
-            using var bmp = SKBitmap.Decode(Path.Combine(texRoot, tex + ".png"));
+            using var bmp = Preview.Decode(Path.Combine(texRoot, tex + ".png"));
             using var img = SKImage.FromBitmap(bmp);
             c.Save();
             c.Translate(x, y);

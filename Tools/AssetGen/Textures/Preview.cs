@@ -30,7 +30,7 @@ static class Preview
     /// plain decode would take for straight alpha and darken at every soft edge; their stored bytes are
     /// kept as they are and marked premultiplied instead, so nothing is rounded on the way.
     /// </summary>
-    static SKBitmap Decode(string file)
+    internal static SKBitmap Decode(string file)
     {
         byte[] bytes = File.ReadAllBytes(file);
         if (!Kiv.Platform.AssetHeaders.IsPremultipliedPng(bytes)) return SKBitmap.Decode(bytes);
