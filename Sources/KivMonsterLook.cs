@@ -82,8 +82,8 @@ public sealed class KivMonsterLook
             if (monster.m_row == null) continue;
             float p = KivMotion.Ease(G.Clamp((lv.m_time - alert.Since(monster)) / START_TIME));
             m_mark.Set(monster.GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, y0 + monster.m_row.m_y - 64 - MARK_Y);
-            // It pops up, overshoots a little and settles.
-            m_mark.SetScale(p < 1 ? 0.4f + 0.6f * p + 0.25f * MathF.Sin(G.PI * p) : 1);
+            // It pops up, overshoots a little and settles; reduced motion shows it settled.
+            m_mark.SetScale(p < 1 && !KivMotion.Reduced ? 0.4f + 0.6f * p + 0.25f * MathF.Sin(G.PI * p) : 1);
             lv.m_game.Draw(m_mark);
         }
     }
