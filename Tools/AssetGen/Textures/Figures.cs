@@ -183,7 +183,7 @@ static class Figures
         return path;
     }
 
-    internal static void Leg(SKCanvas c, Pose p, bool near, SKColor cloth, SKColor boot)
+    static void Leg(SKCanvas c, Pose p, bool near, SKColor cloth, SKColor boot)
     {
         var hip = p.Hip;
         var knee = p.Knee(near);
@@ -203,7 +203,7 @@ static class Figures
         c.Restore();
     }
 
-    internal static void Arm(SKCanvas c, SKPoint shoulder, float upper, float elbow, SKColor sleeve, SKColor skin, float l1, float l2)
+    static void Arm(SKCanvas c, SKPoint shoulder, float upper, float elbow, SKColor sleeve, SKColor skin, float l1, float l2)
     {
         var e = Polar(shoulder, l1, upper);
         var h = Polar(e, l2, upper + elbow);
@@ -217,7 +217,7 @@ static class Figures
     }
 
     // Ribbon of the scarf: streams back and waves while running, flies up while falling.
-    internal static void ScarfTail(SKCanvas c, SKPoint neck, Pose p)
+    static void ScarfTail(SKCanvas c, SKPoint neck, Pose p)
     {
         var root = Pt(neck.X - 8, neck.Y + 2);
         var pts = new List<SKPoint>();
@@ -253,7 +253,7 @@ static class Figures
         Shape(c, ribbon, Scarf.Dim(0.05f), 3.5f, 0.3f, 0.35f, 0.2f);
     }
 
-    internal static void HeroHead(SKCanvas c, SKPoint h, Pose p)
+    static void HeroHead(SKCanvas c, SKPoint h, Pose p)
     {
         const float r = 33;
         using var head = Circle(h.X, h.Y, r);
