@@ -62,6 +62,8 @@ public sealed class KivGame
     public KivFont m_font;
 
     public KivLibSprite m_lib_game_a, m_lib_game_add, m_lib_game_b, m_lib_game_button, m_lib_game_buy, m_lib_game_close, m_lib_game_daily, m_lib_game_equal, m_lib_game_floor, m_lib_game_font, m_lib_game_frame_border, m_lib_game_frame_corner, m_lib_game_frame_border2, m_lib_game_frame_corner2, m_lib_game_hint, m_lib_game_home, m_lib_game_label, m_lib_game_label2, m_lib_game_locked, m_lib_game_locker, m_lib_game_menu, m_lib_game_music, m_lib_game_no, m_lib_game_pad_south, m_lib_game_pad_east, m_lib_game_pad_west, m_lib_game_pad_north, m_lib_game_pad_lb, m_lib_game_pad_rb, m_lib_game_pad_start, m_lib_game_play, m_lib_game_policy, m_lib_game_restart, m_lib_game_setting, m_lib_game_sound, m_lib_game_unlocked, m_lib_game_web, m_lib_guard_stop, m_lib_guard_run, m_lib_guard_arrow_move, m_lib_guard_arrow_turn, m_lib_hero, m_lib_item_chest, m_lib_item_chest2, m_lib_item_diamond, m_lib_item_diamond2, m_lib_item_key, m_lib_item_life, m_lib_item_life2, m_lib_item_star, m_lib_item_star2, m_lib_monster_back, m_lib_monster_dir, m_lib_platform_back, m_lib_platform_door, m_lib_platform_ground, m_lib_platform_ladder, m_lib_platform_slab_off, m_lib_platform_slab_on, m_lib_platform_spike, m_lib_platform_tunnel, m_lib_platform_tunnel2, m_lib_icon_door, m_lib_icon_guard, m_lib_icon_monster, m_lib_icon_tunnel, m_lib_platform_wall;
+    /// <summary>The "!" over a monster that has the hero in its line.</summary>
+    public KivLibSprite m_lib_monster_mark;
 
     public KivSprite m_spriteNo, m_spriteFrameBorder, m_spriteFrameCorner, m_spriteFrameBorder2, m_spriteFrameCorner2;
     public KivSprite m_spriteButton, m_spriteLifeOn, m_spriteLifeOff, m_spriteLocker, m_spriteKey, m_spriteBuy;
@@ -166,6 +168,7 @@ public sealed class KivGame
         ("item_star2", "item/star2", 128, 128, 64, 64),
         ("monster_back", "monster/back", 96, 192, 48, 192),
         ("monster_dir", "monster/dir", 48, 96, 24, 48),
+        ("monster_mark", "monster/mark", 64, 96, 32, 96),
         ("platform_back", "platform/back", 1024, 1820, -1, -1),
         ("platform_door", "platform/door", 128, 128, 64, 128),
         ("platform_ground", "platform/ground", 512, 256, -1, -1),
@@ -260,6 +263,7 @@ public sealed class KivGame
         m_lib_hero = Lib("hero");
         m_lib_hero.AddAnim("hero/run", "run", 12, 20, false, false);
         m_lib_hero.AddAnim("hero/fall", "fall", 6, 12, false, false);
+        KivHeroMoves.AddAnims(m_lib_hero);
         m_lib_item_chest = Lib("item_chest");
         m_lib_item_chest2 = Lib("item_chest2");
         m_lib_item_diamond = Lib("item_diamond");
@@ -271,6 +275,8 @@ public sealed class KivGame
         m_lib_item_star2 = Lib("item_star2");
         m_lib_monster_back = Lib("monster_back");
         m_lib_monster_dir = Lib("monster_dir");
+        KivMonsterLook.AddFrames(m_lib_monster_back, m_lib_monster_dir);
+        m_lib_monster_mark = Lib("monster_mark");
         m_lib_platform_back = Lib("platform_back");
         m_lib_platform_door = Lib("platform_door");
         m_lib_platform_ground = Lib("platform_ground");

@@ -130,6 +130,9 @@ public class KivLevel
     public float m_timeSuccess;
 
     public KivHud m_hud;
+    /// <summary>Which monsters see the hero now; its count grows each time one starts.</summary>
+    public KivMonsterAlert m_monsterAlert = new();
+    public KivMonsterLook m_monsterLook;
     public KivHint m_hint = new();
     /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
     public KivFailure m_failure = new();
@@ -186,6 +189,7 @@ public class KivLevel
         m_spriteMonsterDir = new KivSprite(g.m_lib_monster_dir, 1);
         m_spriteHint = new KivSprite(g.m_lib_game_hint, 1);
         m_spriteChest2.Flip(true);
+        m_monsterLook = new KivMonsterLook(g);
         m_hud = new KivHud(this);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
@@ -354,6 +358,7 @@ public class KivLevel
         m_movingGuards = false;
         m_hintChoice = -1;
         m_failure.Clear();
+        m_monsterAlert.Clear();
         ShowChoiceButtons(true);
         m_game.ClosePopup(false);
 
@@ -462,6 +467,9 @@ public class KivLevel
             }
         }
 
+        KivHeroMoves.Update(this);
+        m_monsterAlert.Update(this);
+
         if (IsPlaying())
         {
             if (input.IsClicked(m_rcSetting)) { KivSfx.Click(); m_game.ShowSetting(); }
@@ -503,7 +511,7 @@ public class KivLevel
 
     void ArriveAtChest()
     {
-        m_spriteHero.Stop();
+        m_spriteHero.Play(KivHeroMoves.CHEER, -1);
         m_timeSuccess = m_time;
         KivSfx.Win(m_daily >= 0);
     }
@@ -600,7 +608,7 @@ public class KivLevel
         if (m_row.m_next == null) return;
         m_timeFloor = m_time;
         m_floorDuration = G.HERO_DURATION;
-        m_spriteHero.Play("fall", -1);
+        m_spriteHero.Play(KivHeroMoves.Descent(m_row), -1);
         if (m_row.m_hasChoice)
         {
             KivSfx.Climb();
@@ -780,7 +788,7 @@ public class KivLevel
         KivSfx.Failed(m_failure.m_cause);
         m_targetDir = 0;
         m_moving = false;
-        m_spriteHero.Stop();
+        m_spriteHero.Play(KivHeroMoves.DEFEAT, -1);
         G.Play(m_game.m_soundFail, 1);
         ToState(G.STATE_LEVEL_FAIL);
     }
@@ -1061,6 +1069,7 @@ public class KivLevel
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
+        m_monsterLook.DrawMarks(this, y0);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         m_game.m_firstSteps.Draw(this);
         if (IsPlaying()) DrawButtons();
@@ -1196,14 +1205,7 @@ public class KivLevel
                 break;
             }
             case G.ITEM_MONSTER:
-                sprite.Set(x, r - 64);
-                g.Draw(sprite);
-                if (!item.UpdateBlink())
-                {
-                    if (item.m_flag) m_spriteMonsterDir.Set(x + 32, r - 155, false);
-                    else m_spriteMonsterDir.Set(x - 32, r - 155, true);
-                    g.Draw(m_spriteMonsterDir);
-                }
+                m_monsterLook.Draw(this, item, x, r);
                 break;
             case G.ITEM_SLAB:
                 if (!item.m_flag) break;

@@ -16,6 +16,7 @@ public class FrameCostTests
         { "message", true }, { "bench", true }, { "first steps", true }, { "card", true },
         { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
         { "map focus", true }, { "popup focus", true }, { "wide level", true }, { "wide zoom", false },
+        { "climb", true }, { "monster alert", false }, { "cheer", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -60,6 +61,35 @@ public class FrameCostTests
                     h.Frame();
                 };
                 break;
+            case "climb":
+                // Held at points all along a ladder's descent, breathing monsters in view.
+                g.LoadLevel(33);
+                h.Frames(30);
+                g.m_level.Move(g.m_level.m_row.m_choiceA);
+                h.FramesUntil(() => g.m_level.m_timeFloor != 0);
+                int step = 0;
+                return () =>
+                {
+                    g.m_level.m_timeFloor = g.m_level.m_time - 0.5f * (step++ % 10) / 10;
+                    h.Frame();
+                };
+            case "monster alert":
+            case "cheer":
+                // Caught landing in front of a monster, in his defeat under its mark; or at the chest, cheering.
+                g.m_db = KivDb.Cut(LevelFixture.Text(screen == "cheer" ? "$#....#. ..=....." : "$#....#. )...#.#. ....=..."));
+                g.LoadLevel(0);
+                h.Frame();
+                h.PressKey(Key.A);
+                h.FramesUntil(() => g.m_level.IsFail() || g.m_level.m_timeSuccess > 0);
+                int held = 0;
+                return () =>
+                {
+                    // Each pose played through again and again, before the popup that follows it.
+                    if (screen == "cheer") g.m_level.m_timeSuccess = g.m_level.m_time;
+                    else g.m_level.m_timeState = g.m_level.m_time - 0.3f;
+                    if (held++ % 12 == 0) g.m_level.m_spriteHero.Play(screen == "cheer" ? KivHeroMoves.CHEER : KivHeroMoves.DEFEAT);
+                    h.Frame();
+                };
             case "success":
                 g.LoadLevel(0);
                 h.Frame();

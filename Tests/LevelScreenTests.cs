@@ -213,11 +213,12 @@ public class LevelScreenTests
         {
             f.Load(rows);
             var lv = f.Level;
-            void UntilReady()
+            var sounds = f.H.Backend.Audio.OneShots;
+            void Until(Func<bool> done)
             {
-                for (int i = 0; i < 400 && !(lv.IsInputReady() && lv.m_row.m_hasChoice); i++)
+                for (int i = 0; i < 400 && !done(); i++)
                 {
-                    int records = lv.m_allPlayStats.Count;
+                    int records = lv.m_allPlayStats.Count, played = sounds.Count, state = lv.m_state;
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     g.m_elapsed = 1f / 60;
                     lv.OnTime();
@@ -225,11 +226,14 @@ public class LevelScreenTests
                     G.SetRT(G.CreateRT());
                     lv.OnDraw();
                     g.RenderNow();
-                    // Entering a puzzle makes its statistics record, once a puzzle and not every frame.
-                    if (measure && lv.m_allPlayStats.Count == records) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    // Entering a puzzle makes its statistics record, once a puzzle and not every frame; an ending
+                    // opens its popup, and the test's sound device notes each sound in a new string.
+                    bool once = lv.m_allPlayStats.Count != records || sounds.Count != played || lv.m_state != state || g.HasPopup();
+                    if (measure && !once) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
             }
-            // A walk, a drop with the guard stepping, a teleport, a drop, a walk and the fall through the exit.
+            void UntilReady() => Until(() => lv.IsInputReady() && lv.m_row.m_hasChoice);
+            // A walk, a climb with the guard stepping, a teleport, a climb, a walk and the fall through the exit.
             foreach (char c in "ABB")
             {
                 UntilReady();
@@ -237,6 +241,16 @@ public class LevelScreenTests
             }
             UntilReady();
             Assert.Same(f.Row(1, 0), lv.m_row);
+            // A climb, the fall to the chest and the cheer there.
+            lv.Move(lv.m_row.m_choiceA);
+            Until(g.HasPopup);
+            Assert.True(lv.IsSuccess());
+            // Caught by a monster: its start and mark, his defeat, the zoom.
+            f.Load("$#....#. )...#.#. ....=...");
+            Until(() => lv.IsInputReady());
+            lv.Move(lv.m_row.m_choiceA);
+            Until(g.HasPopup);
+            Assert.True(lv.IsFail());
         }
         // The first time round runs every piece of code once.
         Route(false);

@@ -96,6 +96,8 @@ wide level       new --level 34
 wide pause       new --level 34
 wide fail-zoom   new --level 10
 wide pad-steps  new --level 1
+take hero-climbing.png 1280x2448 "$here/540x960/hero-climbing.txt" new --window 540x960 --level 13
+take monster-alert.png 1280x2448 "$here/540x960/monster-alert.txt" new --window 540x960 --level 8
 take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed

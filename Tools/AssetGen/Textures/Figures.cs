@@ -12,16 +12,16 @@ namespace Kiv.AssetGen;
 // them for the left.
 static class Figures
 {
-    const float HeroGround = 160, GuardGround = 162;
+    internal const float HeroGround = 160, GuardGround = 162;
 
-    static readonly SKColor Tunic = Rgb(58, 150, 226);
-    static readonly SKColor Trousers = Rgb(104, 76, 62);
-    static readonly SKColor Boot = Rgb(84, 52, 36);
-    static readonly SKColor Hair = Rgb(214, 102, 40);
-    static readonly SKColor Scarf = Rgb(255, 204, 60);
+    internal static readonly SKColor Tunic = Rgb(58, 150, 226);
+    internal static readonly SKColor Trousers = Rgb(104, 76, 62);
+    internal static readonly SKColor Boot = Rgb(84, 52, 36);
+    internal static readonly SKColor Hair = Rgb(214, 102, 40);
+    internal static readonly SKColor Scarf = Rgb(255, 204, 60);
     static readonly SKColor Armour = Rgb(150, 160, 178);
     static readonly SKColor Cloth = Rgb(196, 40, 44);
-    static readonly SKColor MonsterSkin = Rgb(128, 86, 190);
+    internal static readonly SKColor MonsterSkin = Rgb(128, 86, 190);
 
     public static IEnumerable<TextureGen.Tex> All()
     {
@@ -50,12 +50,13 @@ static class Figures
 
     // Joint angles of one frame. Angles are measured from straight down, positive forward
     // (to the right); a limb's lower part is bent by its own angle relative to the upper part.
-    sealed class Pose
+    internal sealed class Pose
     {
         public float HipX = 100, HipY, Lean, HeadTilt, Phase;
         public float NearThigh, NearKnee, FarThigh, FarKnee;
         public float NearArm, NearElbow, FarArm, FarElbow;
         public bool Falling;
+        public HeroFace Face; // the look on his face, when not the plain smile (an "o" while falling)
         public float Wind;   // how far hair and scarf stream back (1) or up (-1)
         public float Spread; // shoulders apart when the body turns to face us
 
@@ -129,7 +130,7 @@ static class Figures
 
     // ---- hero -------------------------------------------------------------------------------
 
-    static void Hero(SKCanvas c, Pose p)
+    internal static void Hero(SKCanvas c, Pose p)
     {
         var neck = p.Neck(30);
         var shoulder = Polar(neck, 5, 0);
@@ -157,7 +158,7 @@ static class Figures
         if (!p.Falling) Arm(c, shoulder, p.NearArm, p.NearElbow, Tunic.Lit(0.05f), Skin, l1, l2);
     }
 
-    static void Shadow(SKCanvas c, float ground, float x)
+    internal static void Shadow(SKCanvas c, float ground, float x)
     {
         using var s = Oval(x, ground, 34, 6);
         using var p = FillPaint(Black.Alpha(0.3f));
@@ -165,7 +166,7 @@ static class Figures
         c.DrawPath(s, p);
     }
 
-    static SKPath Torso(SKPoint hip, SKPoint neck, float top, float bottom, float below)
+    internal static SKPath Torso(SKPoint hip, SKPoint neck, float top, float bottom, float below)
     {
         var dir = new SKPoint(neck.X - hip.X, neck.Y - hip.Y);
         float len = MathF.Sqrt(dir.X * dir.X + dir.Y * dir.Y);
@@ -293,6 +294,11 @@ static class Figures
             Outline(c, hairNoEar, 3);
         }
         Outline(c, head, 4);
+        if (p.Face != HeroFace.Plain)
+        {
+            HeroFaces.Draw(c, h, p.Face);
+            return;
+        }
         // Face looking right: two big eyes, rosy cheek, smile (an "o" while falling).
         foreach (var (ex, size) in new[] { (h.X + 11, 1f), (h.X + 25, 0.85f) })
         {
@@ -446,7 +452,7 @@ static class Figures
     // monster keeps to its lower 128 units, the room under the floor above, horn tips included: it is
     // about the hero's height and never covers a ladder of the row above. The direction mark puts the
     // eye 87 above the floor, 29 under the top of the head.
-    public static void MonsterBody(SKCanvas c, float px, float py)
+    public static void MonsterBody(SKCanvas c, float px, float py, bool alert = false)
     {
         c.Save();
         c.Translate(px - 48, py - 192);
@@ -465,6 +471,7 @@ static class Figures
             horn.QuadTo(bx + side * 14, 82, bx + side * 8, 94);
             horn.Close();
             Shape(c, horn, Rgb(240, 226, 196), 3, 0.3f, 0.35f, 0.2f);
+            if (alert) continue;
             using var arm = new SKPath();
             arm.MoveTo(48 + side * 38, 126);
             arm.QuadTo(48 + side * 52, 138, 48 + side * 44, 154);
@@ -489,6 +496,12 @@ static class Figures
         {
             using var sp = Poly(x - r, y + 4, x, y - r * 1.4f, x + r, y + 4);
             Shape(c, sp, MonsterSkin.Dim(0.2f), 3, 0.3f, 0.3f, 0);
+        }
+        if (alert)
+        {
+            MonsterMoves.Startled(c, body);
+            c.Restore();
+            return;
         }
         // Wide toothy grin under the eye.
         using var mouth = new SKPath();

@@ -19,6 +19,8 @@ static class Preview
         Sheet(Path.Combine(outDir, "sheet.png"), paths);
         Strip(Path.Combine(outDir, "hero.png"), paths.Where(p => p.StartsWith("hero/")).ToList(), 7);
         Strip(Path.Combine(outDir, "guard.png"), paths.Where(p => p.StartsWith("guard/")).ToList(), 7);
+        FigureStrips.Climb(texRoot, Path.Combine(outDir, "climb.png"));
+        FigureStrips.Monster(texRoot, Path.Combine(outDir, "monster.png"));
         Strip(Path.Combine(outDir, "small.png"), paths.Where(p => p.StartsWith("game/") || p.StartsWith("item/")).ToList(), 9);
         Console.WriteLine($"TextureGen: previews written to {outDir}");
     }
@@ -28,7 +30,7 @@ static class Preview
     /// plain decode would take for straight alpha and darken at every soft edge; their stored bytes are
     /// kept as they are and marked premultiplied instead, so nothing is rounded on the way.
     /// </summary>
-    static SKBitmap Decode(string file)
+    internal static SKBitmap Decode(string file)
     {
         byte[] bytes = File.ReadAllBytes(file);
         if (!Kiv.Platform.AssetHeaders.IsPremultipliedPng(bytes)) return SKBitmap.Decode(bytes);
