@@ -469,6 +469,7 @@ public class KivLevel
 
         KivHeroMoves.Update(this);
         m_monsterAlert.Update(this);
+        if (m_monsterAlert.m_started) KivSfx.Alert();
 
         if (IsPlaying())
         {
