@@ -130,6 +130,7 @@ public class KivLevel
     public float m_timeSuccess;
 
     public KivHud m_hud;
+    public KivStarFlight m_starFlight;
     public KivHint m_hint = new();
     /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
     public KivFailure m_failure = new();
@@ -187,6 +188,7 @@ public class KivLevel
         m_spriteHint = new KivSprite(g.m_lib_game_hint, 1);
         m_spriteChest2.Flip(true);
         m_hud = new KivHud(this);
+        m_starFlight = new KivStarFlight(this);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -588,6 +590,8 @@ public class KivLevel
     {
         item.m_flag = false;
         SetStar(m_row.m_puzzle.m_index, true);
+        // The hero's row is always drawn at the same height: the star lay above his column there.
+        m_starFlight.Take(m_row.m_puzzle.m_index, item.GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, G.LEVEL_Y - 110);
         G.Play(m_game.m_soundStar, 1);
     }
 
@@ -1280,6 +1284,7 @@ public class KivLevel
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
         m_hud.DrawOnCanvas();
+        m_starFlight.Draw();
         DrawHintGlow();
         g.m_firstSteps.DrawPointers(this);
         g.Draw(m_spriteChoiceA, 0);
