@@ -131,6 +131,7 @@ public class KivLevel
 
     public KivHud m_hud;
     public KivStarFlight m_starFlight;
+    public KivGuardCue m_guardCue;
     public KivHint m_hint = new();
     /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
     public KivFailure m_failure = new();
@@ -189,6 +190,7 @@ public class KivLevel
         m_spriteChest2.Flip(true);
         m_hud = new KivHud(this);
         m_starFlight = new KivStarFlight(this);
+        m_guardCue = new KivGuardCue(this);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -514,6 +516,7 @@ public class KivLevel
     {
         m_hintChoice = -1;
         ShowChoiceButtons(false);
+        m_guardCue.OnChoice();
         m_moving = true;
         m_target = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
         if (col == (int)(m_posHero / G.ITEM_WIDTH))
@@ -1055,7 +1058,7 @@ public class KivLevel
         // Doors close over the hero and the guards.
         DrawCells(PASS_DOORS, y0);
         // The next guard step is shown only while the hero's puzzle waits on the player.
-        if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
+        if (IsPlaying() && (!m_movingGuards || m_guardCue.ArrowOpacity() > 0)) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
@@ -1231,6 +1234,11 @@ public class KivLevel
             guard.m_drawGuardY = e;
             return;
         }
+        if (row.m_puzzle == m_row.m_puzzle && m_guardCue.IsWarning())
+        {
+            m_guardCue.DrawCrouched(x + guard.m_dc * G.ITEM_WIDTH, e, !guard.m_flag);
+            return;
+        }
         m_spriteGuardStop.Set(x + guard.m_dc * G.ITEM_WIDTH, e, !guard.m_flag);
         m_game.Draw(m_spriteGuardStop);
     }
@@ -1243,6 +1251,11 @@ public class KivLevel
         float q = (p - 0.2f) / 0.8f;
         if (p < 0.2f || q == 0)
         {
+            if (m_guardCue.IsWarning())
+            {
+                m_guardCue.DrawCrouched(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
+                return;
+            }
             m_spriteGuardStop.Set(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
             m_game.Draw(m_spriteGuardStop);
         }
@@ -1274,7 +1287,7 @@ public class KivLevel
             arrow = m_spriteGuardArrowTurn;
             arrow.Set(right ? gx - 56 : gx + 56, e + 130, !right);
         }
-        m_game.Draw(arrow);
+        m_guardCue.DrawArrow(arrow);
     }
 
     void DrawButtons()

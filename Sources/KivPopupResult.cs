@@ -161,7 +161,10 @@ public class KivPopupResult : KivPopup
             int floor = level / G.FLOORLEVEL_COUNT;
             // A floor full of stars opens the next one for free; the last floor has no next.
             if (floor + 1 < G.FLOOR_COUNT && save.IsFloorLocked(floor + 1) && save.GetNeededStarCount(floor) == 0)
+            {
                 save.m_floors[floor + 1] = true;
+                m_map.m_lockOpen.Opened(floor + 1);
+            }
         }
         save.Serialize();
     }

@@ -228,6 +228,7 @@ public class KivPopupShopLocker : KivPopupShop
         else
         {
             m_save.UnlockFloor(m_floor, price);
+            if (!m_save.IsFloorLocked(m_floor)) m_map.m_lockOpen.Opened(m_floor);
             m_game.ClosePopup(false);
         }
         return false;
