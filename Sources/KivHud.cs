@@ -174,7 +174,6 @@ public class KivHud
         m_game.m_drawToWindow = true;
         Draw();
         DrawLegend();
-        m_level.m_starFlight.Draw();
         m_game.m_drawToWindow = false;
     }
 

@@ -1058,7 +1058,7 @@ public class KivLevel
         // Doors close over the hero and the guards.
         DrawCells(PASS_DOORS, y0);
         // The next guard step is shown only while the hero's puzzle waits on the player.
-        if (IsPlaying() && (!m_movingGuards || m_guardCue.ArrowOpacity() > 0)) DrawCells(PASS_ARROWS, y0);
+        if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
@@ -1251,9 +1251,9 @@ public class KivLevel
         float q = (p - 0.2f) / 0.8f;
         if (p < 0.2f || q == 0)
         {
-            if (m_guardCue.IsWarning())
+            if (IsPlaying() && guard.m_predictMoved)
             {
-                m_guardCue.DrawCrouched(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
+                m_guardCue.DrawLeaning(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped), guard.m_flag);
                 return;
             }
             m_spriteGuardStop.Set(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));

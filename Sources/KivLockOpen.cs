@@ -21,7 +21,8 @@ public class KivLockOpen
     /// <summary>Floors opened and not yet seen open on the map, in the order they opened.</summary>
     readonly bool[] m_pending = new bool[G.FLOOR_COUNT];
     int m_floor = -1;
-    float m_timeStart;
+    /// <summary>The game's time the opening under way began.</summary>
+    public float m_timeStart;
 
     public KivLockOpen(KivMap map)
     {

@@ -20,8 +20,9 @@ public class KivStarFlight
 
     readonly KivLevel m_level;
     readonly KivSprite m_star, m_spark;
-    // Per slot: when its star was taken (-1: none flying) and where it lay, canvas units.
-    readonly float[] m_start = new float[G.STAR_COUNTPERLEVEL];
+    /// <summary>Per slot, the level's time its star was taken, -1 when none is on its way.</summary>
+    public readonly float[] m_start = new float[G.STAR_COUNTPERLEVEL];
+    // Where each lay, canvas units.
     readonly float[] m_fromX = new float[G.STAR_COUNTPERLEVEL];
     readonly float[] m_fromY = new float[G.STAR_COUNTPERLEVEL];
 
@@ -79,6 +80,16 @@ public class KivStarFlight
             if (age < POP) DrawPop(m_fromX[i], m_fromY[i], size, age / POP, i);
             else DrawFlight(i, size, (age - POP) / FLY, hud.StarSlot(i), hud.StarSize);
         }
+    }
+
+    /// <summary>Into the window beside the canvas, when the HUD is there: the part of a flight past the canvas's edge.</summary>
+    public void DrawInBars()
+    {
+        var g = m_level.m_game;
+        if (!m_level.m_hud.m_inBars || !m_level.IsPlaying() || m_level.m_row == null) return;
+        g.m_drawToWindow = true;
+        Draw();
+        g.m_drawToWindow = false;
     }
 
     void DrawPop(float x, float y, float size, float p, int seed)
