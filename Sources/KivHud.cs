@@ -209,7 +209,8 @@ public class KivHud
         if (taken && m_timeStar[i] >= 0)
         {
             float p = (m_game.m_time - m_timeStar[i]) / POP_DURATION;
-            if (p >= 1) m_timeStar[i] = -1;
+            // Reduced motion fills the slot without the swell.
+            if (p >= 1 || KivMotion.Reduced) m_timeStar[i] = -1;
             else size *= 1 + POP_GROWTH * MathF.Sin(G.PI * G.Clamp(p));
         }
         Icon(taken ? m_spriteStar : m_spriteStarOff, x, y, size);

@@ -40,6 +40,7 @@ public class MotionTests
         var empty = new List<int>();
         var ages = new List<float>();
         var nearest = new List<float>();
+        var filled = new List<float>();
         for (int i = 0; i < 60; i++)
         {
             var draws = f.H.NextFrame();
@@ -48,13 +49,17 @@ public class MotionTests
             // The flying star on the canvas: the star drawn nearest its slot, the row's own stars being far below.
             var stars = draws.Where(d => d.Target != "window").ToList().Sprites().Where(s => s.Texture == "item/star").ToList();
             nearest.Add(stars.Count == 0 ? float.MaxValue : stars.Min(s => MathF.Abs(s.Rc.CenterX() - slot.x) + MathF.Abs(s.Rc.CenterY() - slot.y)));
+            filled.AddRange(stars.Where(s => MathF.Abs(s.Rc.CenterX() - slot.x) < 1 && MathF.Abs(s.Rc.CenterY() - slot.y) < 1).Select(s => s.Rc.width));
         }
         int landed = empty.FindIndex(n => n == 2);
         Assert.True(landed >= 0, "the slot never filled");
         Assert.All(empty.Skip(landed), n => Assert.Equal(2, n));
         if (reduced)
         {
+            // Filled at once and at its size, without the swell.
             Assert.Equal(0, landed);
+            Assert.All(filled, width => Assert.Equal(hud.StarSize, width, 1));
+            Assert.NotEmpty(filled);
             return;
         }
         Assert.InRange(ages[landed], KivStarFlight.DURATION, KivStarFlight.DURATION + 1f / 30);
