@@ -701,6 +701,7 @@ public sealed class KivGame
             m_wall.DrawBars(level ? m_level.m_spriteBack.m_rc.y : m_map.m_spriteBack.m_rc.y);
             if (m_zoomed != null) DrawZoomedIntoBars();
             if (level) m_level.m_hud.DrawInBars();
+            if (level) m_level.m_starFlight.DrawInBars();
             m_wall.DrawBarWashes();
         }
         if (m_zoomed != null)

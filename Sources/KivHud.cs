@@ -147,6 +147,10 @@ public class KivHud
         m_rcDiamondsBox = new Rec2(cx, r.y, DIAMONDS_WIDTH * u, h);
     }
 
+    /// <summary>Star slot i's centre, in canvas units carried on into the bars when the HUD is there.</summary>
+    public Vec2 StarSlot(int i) => new(m_starX[i], m_rcRun.CenterY());
+    public float StarSize => STAR * m_scale;
+
     Rec2 m_rcFloorBox, m_rcLevelBox, m_rcPuzzleBox, m_rcLivesBox, m_rcDiamondsBox;
     readonly float[] m_starX = new float[G.STAR_COUNTPERLEVEL];
     float m_lifeX, m_diamondX;
@@ -198,17 +202,52 @@ public class KivHud
     /// <summary>The slot filled or empty; a star just taken swells and settles.</summary>
     void DrawStar(int i, float x, float y)
     {
-        bool taken = m_level.m_stars[i];
+        bool taken = m_level.m_stars[i] && m_level.m_starFlight.Landed(i);
         if (taken && !m_starShown[i]) m_timeStar[i] = m_game.m_time;
         m_starShown[i] = taken;
         float size = STAR * m_scale;
         if (taken && m_timeStar[i] >= 0)
         {
             float p = (m_game.m_time - m_timeStar[i]) / POP_DURATION;
-            if (p >= 1) m_timeStar[i] = -1;
+            // Reduced motion fills the slot without the swell.
+            if (p >= 1 || KivMotion.Reduced) m_timeStar[i] = -1;
             else size *= 1 + POP_GROWTH * MathF.Sin(G.PI * G.Clamp(p));
         }
         Icon(taken ? m_spriteStar : m_spriteStarOff, x, y, size);
+    }
+
+    readonly KivNumberText m_textCounter = new();
+
+    /// <summary>
+    /// The diamond counter alone on its plate, for a win's popup to count into: where the HUD shows the
+    /// diamonds on the canvas, or at the top of the canvas's middle when the HUD sits in the bars.
+    /// </summary>
+    public Rec2 CounterPlate()
+    {
+        float u = m_inBars ? 1 : m_scale;
+        float w = (ICON + 4 + DIAMONDS_WIDTH + 2 * 16) * u, h = ROW * u;
+        if (m_inBars) return new Rec2((m_game.m_rcGame.width - w) / 2, m_game.m_rcSafe.y + 8 + (ROW + ROW_GAP) * u, w, h);
+        return new Rec2(m_diamondX - (ICON / 2 + 16) * u, m_rcRun.y, w, h);
+    }
+
+    /// <summary>The counter's icon centre on its plate.</summary>
+    public Vec2 CounterIcon()
+    {
+        var p = CounterPlate();
+        float u = p.height / ROW;
+        return new Vec2(p.x + (16 + ICON / 2) * u, p.CenterY());
+    }
+
+    /// <summary>The counter showing count, its icon swollen by swell (1 at rest).</summary>
+    public void DrawCounter(int count, float swell)
+    {
+        var p = CounterPlate();
+        float u = p.height / ROW;
+        m_plate.Draw(p);
+        var icon = CounterIcon();
+        Icon(m_spriteDiamond, icon.x, icon.y, ICON * u * swell);
+        var box = new Rec2(icon.x + (ICON / 2 + 4) * u, p.y, DIAMONDS_WIDTH * u, p.height);
+        TextLeft(m_textCounter.Get(G.Clamp(count, 0, SHOWN_MAX)), box, TEXT_SCALE * u);
     }
 
     /// <summary>What a hint costs here, hung from the bulb: a diamond, or nothing on the first floor.</summary>

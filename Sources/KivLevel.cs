@@ -133,6 +133,8 @@ public class KivLevel
     /// <summary>Which monsters see the hero now; its count grows each time one starts.</summary>
     public KivMonsterAlert m_monsterAlert = new();
     public KivMonsterLook m_monsterLook;
+    public KivStarFlight m_starFlight;
+    public KivGuardCue m_guardCue;
     public KivHint m_hint = new();
     /// <summary>Why the last failure happened and which cell did it, until the next attempt.</summary>
     public KivFailure m_failure = new();
@@ -191,6 +193,8 @@ public class KivLevel
         m_spriteChest2.Flip(true);
         m_monsterLook = new KivMonsterLook(g);
         m_hud = new KivHud(this);
+        m_starFlight = new KivStarFlight(this);
+        m_guardCue = new KivGuardCue(this);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -521,6 +525,7 @@ public class KivLevel
     {
         m_hintChoice = -1;
         ShowChoiceButtons(false);
+        m_guardCue.OnChoice();
         m_moving = true;
         m_target = col * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF;
         if (col == (int)(m_posHero / G.ITEM_WIDTH))
@@ -597,6 +602,8 @@ public class KivLevel
     {
         item.m_flag = false;
         SetStar(m_row.m_puzzle.m_index, true);
+        // The hero's row is always drawn at the same height: the star lay above his column there.
+        m_starFlight.Take(m_row.m_puzzle.m_index, item.GetCol() * G.ITEM_WIDTH + G.ITEM_WIDTH_HALF, G.LEVEL_Y - 110);
         G.Play(m_game.m_soundStar, 1);
     }
 
@@ -1237,6 +1244,11 @@ public class KivLevel
             guard.m_drawGuardY = e;
             return;
         }
+        if (row.m_puzzle == m_row.m_puzzle && m_guardCue.IsWarning())
+        {
+            m_guardCue.DrawCrouched(x + guard.m_dc * G.ITEM_WIDTH, e, !guard.m_flag);
+            return;
+        }
         m_spriteGuardStop.Set(x + guard.m_dc * G.ITEM_WIDTH, e, !guard.m_flag);
         m_game.Draw(m_spriteGuardStop);
     }
@@ -1249,6 +1261,11 @@ public class KivLevel
         float q = (p - 0.2f) / 0.8f;
         if (p < 0.2f || q == 0)
         {
+            if (IsPlaying() && guard.m_predictMoved)
+            {
+                m_guardCue.DrawLeaning(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped), guard.m_flag);
+                return;
+            }
             m_spriteGuardStop.Set(from, guard.m_drawGuardY, !(guard.m_flag ^ guard.m_predictFlipped));
             m_game.Draw(m_spriteGuardStop);
         }
@@ -1280,7 +1297,7 @@ public class KivLevel
             arrow = m_spriteGuardArrowTurn;
             arrow.Set(right ? gx - 56 : gx + 56, e + 130, !right);
         }
-        m_game.Draw(arrow);
+        m_guardCue.DrawArrow(arrow);
     }
 
     void DrawButtons()
@@ -1290,6 +1307,7 @@ public class KivLevel
         g.Draw(m_spriteMenu);
         g.Draw(m_spriteHint);
         m_hud.DrawOnCanvas();
+        m_starFlight.Draw();
         DrawHintGlow();
         g.m_firstSteps.DrawPointers(this);
         g.Draw(m_spriteChoiceA, 0);

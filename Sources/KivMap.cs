@@ -69,6 +69,8 @@ public class KivMap
     /// <summary>The daily tower's door, under the header at the right where no floor reaches, so it never scrolls away.</summary>
     public Rec2 m_rcDaily;
     public readonly KivDailyDoor m_door = new();
+    /// <summary>The lock of a floor just opened, opening once on the map.</summary>
+    public readonly KivLockOpen m_lockOpen;
 
     // Numbers on screen are built once and again only when they change, never per frame.
     static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
@@ -88,6 +90,7 @@ public class KivMap
         m_game = G.m_game;
         m_save = m_game.m_save;
         m_layerLocked = new KivLayer(m_game);
+        m_lockOpen = new KivLockOpen(this);
         var g = m_game;
         m_spriteBack = new KivSprite(g.m_lib_platform_back, 1);
         m_spriteGround = new KivSprite(g.m_lib_platform_ground, 1);
@@ -160,6 +163,7 @@ public class KivMap
     {
         // A scroll under way ends where it was headed even when a popup opened meanwhile.
         if (Ease() && m_game.HasPopup()) Layout();
+        m_lockOpen.Update();
         if (m_game.HasPopup()) return;
         var input = G.m_input;
 
@@ -312,6 +316,7 @@ public class KivMap
             game.DrawFloorButton(m_rcLocker.CenterX(), m_rcLocker.CenterY());
             game.m_shown.AddTarget("unlock", m_rcLocker, !game.HasPopup());
         }
+        m_lockOpen.Draw();
 
         float h = m_rcHeader.height;
         game.DrawRect(m_colorHead, m_rcHeader);

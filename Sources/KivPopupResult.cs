@@ -19,7 +19,7 @@ public class KivPopupResult : KivPopup
     // NEXT stands left of HOME under the panel, a quarter of a button apart.
     const float NEXT_GAP = 32;
     // Each reward lights up half a second after the one before.
-    const float ANIM_STEP = 0.5f;
+    public const float ANIM_STEP = 0.5f;
 
     public int m_state;
     public KivSprite m_spriteHome;
@@ -53,6 +53,9 @@ public class KivPopupResult : KivPopup
     public bool m_hasAnim;
     public float m_timeAnim;
     public int m_animStep;
+    /// <summary>Paid diamonds that have reached the counter so far; LandDiamond is the moment of each.</summary>
+    public int m_diamondsLanded;
+    public readonly KivDiamondFlight m_diamondFlight;
 
     public KivPopupResult()
     {
@@ -73,6 +76,7 @@ public class KivPopupResult : KivPopup
         m_rcRestart = new Rec2(0, 0, 128, 128);
         m_rcResume = new Rec2(0, 0, 128, 128);
         m_rcNext = new Rec2(OFF, 0, 128, 128);
+        m_diamondFlight = new KivDiamondFlight(this);
         ToState(G.STATE_RESULT_READY);
     }
 
@@ -120,6 +124,8 @@ public class KivPopupResult : KivPopup
                 m_timeAnim = m_time;
                 m_animStep = 0;
                 BookRewards();
+                m_diamondsLanded = 0;
+                m_diamondFlight.Begin(m_paidDiamonds);
                 // Asked after the booking, which may have opened the next level or floor.
                 m_next = KivNext.Find(m_game);
                 OnResolution();
@@ -158,6 +164,7 @@ public class KivPopupResult : KivPopup
             {
                 save.m_floors[floor + 1] = true;
                 KivSfx.Unlock();
+                m_map.m_lockOpen.Opened(floor + 1);
             }
         }
         save.Serialize();
@@ -221,15 +228,22 @@ public class KivPopupResult : KivPopup
         {
             m_animStep = 5;
             m_hasAnim = false;
-            if (m_paidDiamonds > 1) KivSfx.Diamond();
         }
         else if (m_animStep - 1 < m_earnedStars)
         {
             m_animStep++;
             m_timeAnim = m_time;
-            if (m_animStep == 1 && m_paidDiamonds > 0) KivSfx.Diamond();
         }
         else m_hasAnim = false;
+        if (m_diamondsLanded < m_paidDiamonds && m_animStep == KivDiamondFlight.StepOf(m_diamondsLanded)) LandDiamond();
+    }
+
+    /// <summary>A paid diamond reaches the counter, which ticks: once per diamond, at its step of the animation.</summary>
+    void LandDiamond()
+    {
+        m_diamondsLanded++;
+        m_diamondFlight.OnLanded();
+        KivSfx.Diamond();
     }
 
     /// <summary>Back from a pause plays on; from a failure or a win, with nothing left to play, it goes home.</summary>
@@ -271,11 +285,12 @@ public class KivPopupResult : KivPopup
             DrawStar(640, y1, m_animStep > 3);
             m_spriteChest2.Set(364, top + 330);
             g.Draw(m_spriteChest2);
-            DrawDiamond(544, top + 350, m_animStep > 0 && m_paidDiamonds > 0);
-            DrawDiamond(672, top + 350, m_animStep > 4 && m_paidDiamonds > 1);
+            DrawDiamond(KivDiamondFlight.SlotX(0), top + KivDiamondFlight.SLOT_Y, m_diamondFlight.Lit(0));
+            DrawDiamond(KivDiamondFlight.SlotX(1), top + KivDiamondFlight.SLOT_Y, m_diamondFlight.Lit(1));
             if (m_unpaid != null) g.DrawText(m_unpaid, m_rcBody.CenterX(), top + 450, UNPAID_SCALE, -1, null, 1, m_rcBody);
             g.DrawLabel(LABEL_HOME, null, m_rcClose, LABEL_SCALE, NEXT_GAP / 2 - 6);
             if (m_next != KivNext.NONE) DrawButton(m_spriteNext, m_rcNext, LABEL_NEXT, null, "next", NEXT_GAP / 2 - 6);
+            m_diamondFlight.Draw();
             return;
         }
         if (m_result == G.RESULT_FAIL) DrawCause();

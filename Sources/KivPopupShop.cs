@@ -233,6 +233,7 @@ public class KivPopupShopLocker : KivPopupShop
         {
             m_save.UnlockFloor(m_floor, price);
             KivSfx.Unlock();
+            if (!m_save.IsFloorLocked(m_floor)) m_map.m_lockOpen.Opened(m_floor);
             m_game.ClosePopup(false);
         }
         return false;

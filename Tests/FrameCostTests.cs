@@ -17,6 +17,8 @@ public class FrameCostTests
         { "failure zoom", false }, { "failure", true }, { "success", true }, { "floor shop", true },
         { "map focus", true }, { "popup focus", true }, { "wide level", true }, { "wide zoom", false },
         { "climb", true }, { "monster alert", false }, { "cheer", true },
+        { "star pop", true }, { "star flight", true }, { "wide star flight", true }, { "diamond flight", true },
+        { "lock opening", true }, { "guard warning", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -95,6 +97,55 @@ public class FrameCostTests
                 h.Frame();
                 g.ShowResult(G.RESULT_SUCCESS);
                 break;
+            case "star pop":
+            case "star flight":
+            case "wide star flight":
+            {
+                // The star taken on the way to ladder A, held at one moment of its pop or its flight.
+                g.m_db = KivDb.Cut(LevelFixture.Text("$*#...#. .#....#. .=......"));
+                g.LoadLevel(0);
+                h.Frame();
+                h.PressKey(Key.A);
+                h.FramesUntil(() => g.m_level.m_stars[0]);
+                float age = screen == "star pop" ? 0.1f : 0.5f;
+                return () =>
+                {
+                    g.m_level.m_starFlight.m_start[0] = g.m_level.m_time - age;
+                    h.Frame();
+                };
+            }
+            case "diamond flight":
+                // Every star, so two diamonds; the first held on its way to the counter.
+                g.LoadLevel(0);
+                h.Frame();
+                for (int i = 0; i < 3; i++) g.m_level.m_stars[i] = true;
+                g.ShowResult(G.RESULT_SUCCESS);
+                return () =>
+                {
+                    g.m_result.m_time = 0.3f;
+                    h.Frame();
+                };
+            case "lock opening":
+                g.m_map.m_lockOpen.Opened(1);
+                h.Frame();
+                return () =>
+                {
+                    g.m_map.m_lockOpen.m_timeStart = g.m_time - 0.4f;
+                    h.Frame();
+                };
+            case "guard warning":
+            {
+                // Level 13's guards warned by the hero's walk to ladder A, held where he set off.
+                g.LoadLevel(12);
+                h.FramesUntil(() => g.m_level.IsInputReady());
+                h.PressKey(Key.A);
+                float from = g.m_level.m_posHero;
+                return () =>
+                {
+                    g.m_level.m_posHero = from;
+                    h.Frame();
+                };
+            }
             case "floor shop": g.ShowLockerShop(); break;
             // The ring drawn, on a door and on a popup's button.
             case "map focus": h.PressKey(Key.Tab); break;

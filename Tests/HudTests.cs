@@ -56,9 +56,9 @@ public class HudTests
         f.H.Frame();
         Assert.Equal(new[] { "PUZZLE 1/3", "5", "1" }, Run(f.Game));
 
-        // Ladder B: the hero walks over the first star, and its slot fills with a pop that settles.
+        // Ladder B: the hero walks over the first star, and its slot fills with a pop that settles once the star has flown in.
         f.Click('B');
-        f.FramesWhile(() => !f.Level.m_stars[0]);
+        f.FramesWhile(() => !(f.Level.m_stars[0] && f.Level.m_starFlight.Landed(0)));
         var sizes = new List<float>();
         for (int i = 0; i < 30; i++)
         {

@@ -149,6 +149,8 @@ public class TextFitTests
                 Inside(t.m_rc, t.m_box, t.m_text);
                 Inside(t.m_rc, h.Game.m_rcGame, t.m_text);
                 if (t.m_text == popup.m_caption) Inside(t.m_rc, popup.m_rcHead, t.m_text);
+                // The diamonds a win counts into stand on their own plate, where the HUD shows them.
+                else if (name == "success" && t.m_rc.Bottom() <= popup.m_rcAll.y) Inside(t.m_rc, h.Game.m_level.m_hud.CounterPlate(), t.m_text);
                 // The success popup's labels stand under the panel, with their buttons.
                 else if (name == "success") Assert.True(t.m_rc.y >= popup.m_rcAll.Bottom(), t.m_text);
                 else Inside(t.m_rc, popup.Inside, t.m_text);

@@ -91,6 +91,13 @@ shot floor-shop  progress.json
 shot message     progress.json
 shot focus-map   progress.json
 shot focus-quit  progress.json
+# The motions, in the portrait window only: a star's pop and flight (and a strip of its frames), the
+# win's diamonds on their way to the counter, a bought floor's lock opening.
+take star-pop.png 1280x2448 "$here/540x960/star-pop.txt" new --window 540x960 --level 1
+python3 "$here/strip.py" "$out/star-pop-strip.png" 100 0 280 380 "$out"/star-pop-f?.png
+rm -f "$out"/star-pop-f?.png
+take diamonds-fly.png 1280x2448 "$here/540x960/diamonds-fly.txt" new --window 540x960 --level 1
+take lock-open.png 1280x2448 "$here/540x960/lock-open.txt" rich.json --window 540x960
 wide map-top     progress.json
 wide level       new --level 34
 wide pause       new --level 34
