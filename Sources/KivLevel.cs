@@ -79,6 +79,12 @@ public class KivLevel
     public KivGame m_game;
 
     public KivSprite m_spriteSetting, m_spriteMenu, m_spriteChoiceA, m_spriteChoiceB, m_spriteBack, m_spriteGround;
+    /// <summary>The look of the floor the level is on, or the daily levels' own.</summary>
+    public KivLook m_look = KivLook.ALL[KivLook.DAY];
+    // Made when a chest row is first drawn: its atlas is not read at start-up.
+    public KivChestRoom m_chestRoom;
+    // The chest row's line this frame, NaN while it is off the screen.
+    float m_chestLine = float.NaN;
     public KivSprite m_spriteLadder, m_spriteSpike, m_spriteStar, m_spriteChest, m_spriteChest2, m_spriteTunnel, m_spriteTunnel2;
     public KivSprite m_spriteDoor, m_spriteSlabOff, m_spriteSlabOn, m_spriteSlabDoor, m_spriteSlabGuard, m_spriteSlabMonster, m_spriteSlabTunnel;
     public KivSprite m_spriteHero, m_spriteGuardStop, m_spriteGuardRun, m_spriteGuardArrowMove, m_spriteGuardArrowTurn;
@@ -207,6 +213,7 @@ public class KivLevel
             return;
         }
         Build(dbs[level]);
+        m_look = KivLook.ForLevel(level);
         m_daily = -1;
         m_dailyDate = KivDaily.DATE_NONE;
         m_humanLevel = level + 1;
@@ -226,6 +233,7 @@ public class KivLevel
             return;
         }
         Build(db);
+        m_look = KivLook.Daily;
         m_daily = index;
         m_dailyDate = date;
         m_humanLevel = G.LEVEL_COUNT + 1 + index;
@@ -988,15 +996,23 @@ public class KivLevel
         return strip;
     }
 
-    /// <summary>A ground strip at row line y, tiled with the pattern, drawn through the game's ground call.</summary>
+    /// <summary>A ground strip at row line y, tiled with the pattern, in the look's stone, drawn through the game's ground call.</summary>
     void DrawGround(int pattern, float y)
     {
         var g = m_game;
         var shared = g.m_meshGround;
         g.m_meshGround = GetGroundStrip(pattern);
-        g.DrawGround(m_spriteGround, y);
+        if (m_look.IsTinted)
+        {
+            var material = g.m_wall.m_materialStone;
+            material.Color = m_look.m_ground;
+            g.DrawGround(m_spriteGround, y, material, 1);
+        }
+        else g.DrawGround(m_spriteGround, y);
         g.m_meshGround = shared;
     }
+
+    KivChestRoom ChestRoom() => m_chestRoom ??= new KivChestRoom(m_game);
 
     // A row's pieces reach from 320 above its line (a tunnel) to 128 below it (an open door).
     bool IsRowVisible(float r) => r + 128 >= 0 && r - 320 <= m_game.m_rcGame.height + 64;
@@ -1034,8 +1050,11 @@ public class KivLevel
         }
         if (m_spriteHero.m_y != G.HERO_Y) m_spriteHero.SetY(G.HERO_Y);
         G.ClearColorRT(m_colorBack);
-        m_game.Draw(m_spriteBack);
-        m_game.m_wall.DrawBelow(m_spriteBack.m_rc.y);
+        var wall = m_game.m_wall;
+        wall.m_look = m_look;
+        if (m_look.IsTinted) m_game.DrawTint(m_spriteBack, m_look.m_stone);
+        else m_game.Draw(m_spriteBack);
+        wall.DrawBelow(m_spriteBack.m_rc.y);
 
         // The hero's row stays at 700; a fall or a teleport slides the whole tower up.
         float y0 = G.LEVEL_Y - m_row.m_y - m_floorScroll - m_teleportScroll;
@@ -1053,6 +1072,7 @@ public class KivLevel
         // The next guard step is shown only while the hero's puzzle waits on the player.
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
+        if (!float.IsNaN(m_chestLine)) ChestRoom().DrawUnder(m_chestLine, m_look);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         m_game.m_firstSteps.Draw(this);
@@ -1074,6 +1094,7 @@ public class KivLevel
             float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
             if (top > limit) break;
             wall.DrawLevelGap(top, bottom, row, row.m_index);
+            if (row.m_puzzle.m_isChest) ChestRoom().DrawWall(y0 + row.m_y, top, m_look);
         }
     }
 
@@ -1085,6 +1106,7 @@ public class KivLevel
     {
         float limit = m_game.m_rcGame.height + 64;
         float c = y0;
+        m_chestLine = float.NaN;
         if (c >= limit) return c;
         for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
         {
@@ -1104,6 +1126,11 @@ public class KivLevel
             }
             // A strip lying wholly above the screen is culled anyway; its tiles need not be built.
             if (r >= -128) DrawGround(GroundPattern(all, exitCol), r);
+            if (row.m_puzzle.m_isChest)
+            {
+                m_chestLine = r;
+                ChestRoom().DrawFloor(r);
+            }
             if (c >= limit) break;
         }
         return c;

@@ -30,7 +30,8 @@ public static class TextureGen
     internal record Tex(string Path, int Width, int Height, Action<Pic> Draw);
 
     internal static IEnumerable<Tex> All() =>
-        Buttons.All().Concat(Ui.All()).Concat(Items.All()).Concat(Platform.All()).Concat(Figures.All());
+        Buttons.All().Concat(Ui.All()).Concat(Items.All()).Concat(Platform.All()).Concat(Figures.All())
+            .Concat(Looks.All()).Concat(ChestRoom.All()).Concat(TowerBase.All());
 }
 
 // One texture being drawn: a premultiplied Skia surface, saved as straight-alpha RGBA PNG.
