@@ -3,7 +3,7 @@ namespace Kiv;
 /// <summary>
 /// The room a level ends in, dressed round the chest it keeps where it always was: a shield over the
 /// chest between two banners and two torches on the wall, the chest on a dais with a rug leading to it,
-/// and a gilded plinth under the room's floor before the tower's rock. Pieces of one atlas, sprites
+/// and under the room's floor a gilded plinth and the treasury's niches cut into the tower's rock. Pieces of one atlas, sprites
 /// made once; the wall's pieces hang in the gap above the row and go behind its strip.
 /// </summary>
 public sealed class KivChestRoom
@@ -15,6 +15,7 @@ public sealed class KivChestRoom
     public static readonly (int x, int y, int w, int h) DAIS = (192, 0, 256, 64);
     public static readonly (int x, int y, int w, int h) RUG = (192, 72, 320, 24);
     public static readonly (int x, int y, int w, int h) PLINTH = (0, 384, 512, 128);
+    public static readonly (int x, int y, int w, int h) NICHE = (200, 104, 176, 272);
 
     // The chest stands at this x with its foot on the walking surface, 54 over the row's line.
     public const float CHEST_X = 832, CHEST_FOOT = 54;
@@ -25,7 +26,10 @@ public sealed class KivChestRoom
     static readonly float[] s_torchX = { 736, 944 };
 
     readonly KivGame m_game;
-    public readonly KivSprite m_banner, m_shield, m_dais, m_rug, m_plinth;
+    public readonly KivSprite m_banner, m_shield, m_dais, m_rug, m_plinth, m_niche;
+    // The treasury under the floor: a niche in each of these columns, under the plinth.
+    static readonly float[] s_nicheX = { 192, 512, 832 };
+    const float NICHE_GAP = 40;
 
     public KivChestRoom(KivGame game)
     {
@@ -35,6 +39,7 @@ public sealed class KivChestRoom
         m_dais = Piece(DAIS);
         m_rug = Piece(RUG);
         m_plinth = Piece(PLINTH);
+        m_niche = Piece(NICHE);
     }
 
     static KivSprite Piece((int x, int y, int w, int h) r)
@@ -70,20 +75,27 @@ public sealed class KivChestRoom
         float surface = r - STRIP_HALF;
         m_rug.Set(CHEST_X - DAIS.w / 2f - RUG.w / 2f + 12, surface + 6 + RUG.h / 2f);
         g.Draw(m_rug);
-        m_dais.Set(CHEST_X, r - CHEST_FOOT - 4 + DAIS.h / 2f);
+        // The upper step's top, 6 texels into the piece, meets the chest's foot.
+        m_dais.Set(CHEST_X, r - CHEST_FOOT - 8 + DAIS.h / 2f);
         g.Draw(m_dais);
     }
 
-    /// <summary>The plinth across the top of the rock under the chest row's strip (line r).</summary>
+    /// <summary>
+    /// Under the chest row's strip (line r), over the rock: the plinth from the foot of the floor's face,
+    /// then the treasury's niches cut into the rock below it.
+    /// </summary>
     public void DrawUnder(float r, KivLook look)
     {
-        var g = m_game;
-        float y = r + STRIP_HALF + PLINTH.h / 2f;
-        for (int i = 0; i < 2; i++)
-        {
-            m_plinth.Set(PLINTH.w / 2f + i * PLINTH.w, y);
-            if (look.IsTinted) g.DrawTint(m_plinth, look.m_ground);
-            else g.Draw(m_plinth);
-        }
+        float y = r + PLINTH.h / 2f;
+        for (int i = 0; i < 2; i++) DrawStone(m_plinth, PLINTH.w / 2f + i * PLINTH.w, y, look);
+        y = r + PLINTH.h + NICHE_GAP + NICHE.h / 2f;
+        foreach (float x in s_nicheX) DrawStone(m_niche, x, y, look);
+    }
+
+    void DrawStone(KivSprite piece, float x, float y, KivLook look)
+    {
+        piece.Set(x, y);
+        if (look.IsTinted) m_game.DrawTint(piece, look.m_ground);
+        else m_game.Draw(piece);
     }
 }

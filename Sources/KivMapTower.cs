@@ -1,3 +1,5 @@
+using Kiv.Platform;
+
 namespace Kiv;
 
 /// <summary>
@@ -14,6 +16,8 @@ public sealed class KivMapTower
     // How far under the daily door its texts reach at the largest text size.
     const float DAILY_TEXTS = 120;
     const float FADE = 96;
+    const float COURSE = 18, COURSE_OPACITY = 0.6f;
+    static readonly Color s_courseEdge = new(0, 0, 0, 0.35f);
 
     readonly KivGame m_game;
     readonly KivMap m_map;
@@ -42,6 +46,12 @@ public sealed class KivMapTower
             top = MathF.Max(top, 0);
             end = MathF.Min(end, bottom);
             g.DrawRect(KivLook.ALL[k].m_wash, new Rec2(0, top, G.DEFAULT_WIDTH, end - top));
+            // A course of the new stone along the group's top, where the tower changes.
+            float course = GroupTop(k);
+            if (course + COURSE < 0 || course > bottom) continue;
+            var wash = KivLook.ALL[k].m_wash;
+            g.DrawRect(new Color(wash.r, wash.g, wash.b, COURSE_OPACITY), new Rec2(0, course, G.DEFAULT_WIDTH, COURSE));
+            g.DrawRect(s_courseEdge, new Rec2(0, course + COURSE, G.DEFAULT_WIDTH, 4));
         }
         for (int f = 0; f < G.FLOOR_COUNT; f++) DrawDecorations(f);
         m_base.Draw(m_map.GetGroundY(G.FLOOR_COUNT - 1), m_map.m_spriteGround);

@@ -7,7 +7,8 @@ using static Kiv.AssetGen.Ink;
 namespace Kiv.AssetGen;
 
 // The treasure room at the end of a level, in one atlas: a banner, the dais the chest stands on, the rug
-// that leads to it, a shield and the gilded plinth under the room's floor. Places are KivChestRoom's.
+// that leads to it, a shield, the gilded plinth under the room's floor and the niches of the treasury
+// below it. Places are KivChestRoom's.
 static class ChestRoom
 {
     static readonly SKColor Cloth = Rgb(168, 34, 44);
@@ -26,6 +27,7 @@ static class ChestRoom
         Rug(c, KivChestRoom.RUG);
         Shield(c, KivChestRoom.SHIELD);
         Plinth(c, KivChestRoom.PLINTH);
+        Niche(c, KivChestRoom.NICHE);
         pic.Grain(0.08f, 6, 313, 0, Cut(KivChestRoom.PLINTH));
         pic.Grain(0.08f, 6, 317, 0, Cut(KivChestRoom.DAIS));
     }
@@ -115,6 +117,36 @@ static class ChestRoom
         }
         c.Restore();
         Outline(c, shield, 4);
+    }
+
+    // An arched recess in dressed stone, dark inside, with a heap of gold and a gem on its floor.
+    static void Niche(SKCanvas c, (int x, int y, int w, int h) r)
+    {
+        float cx = r.x + r.w / 2f, hw = r.w / 2f - 10, top = r.y + 8, bottom = r.y + r.h - 8;
+        using var frame = ArchPath(cx, top + hw + 4, hw, bottom);
+        Shape(c, frame, Stone.Dim(0.1f), 4, 0.3f, 0.35f);
+        using var hollow = ArchPath(cx, top + hw + 16, hw - 14, bottom - 14);
+        using (var p = FillPaint(Umber))
+        {
+            p.Shader = Vertical(top + 16, bottom - 14, Rgb(24, 18, 16), Rgb(60, 44, 32));
+            c.DrawPath(hollow, p);
+        }
+        c.Save();
+        c.ClipPath(hollow, SKClipOperation.Intersect, true);
+        Glow(c, Pt(cx, bottom - 40), hw, Gold, 0.35f);
+        var rnd = new Noise(911);
+        for (int i = 0; i < 26; i++)
+        {
+            float t = rnd.Float(), x = cx + (t * 2 - 1) * (hw - 18), y = bottom - 20 - (1 - MathF.Abs(t * 2 - 1)) * 34 + rnd.Range(-4, 6);
+            using var coin = Oval(x, y, 9, 5);
+            Shape(c, coin, Gold.Dim(rnd.Range(0, 0.25f)), 1.5f, 0.45f, 0.3f);
+        }
+        using var gem = Poly(cx, bottom - 78, cx + 13, bottom - 64, cx, bottom - 46, cx - 13, bottom - 64);
+        Shape(c, gem, Cyan, 2.5f, 0.5f, 0.3f);
+        c.Restore();
+        Outline(c, hollow, 3);
+        using var sill = RRect(cx - hw - 6, bottom - 14, hw * 2 + 12, 14, 4);
+        Shape(c, sill, Stone, 3, 0.3f, 0.35f);
     }
 
     // Pale dressed stone under the room's floor: carved panels between gilt bands, tiling left to right.
