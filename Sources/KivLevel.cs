@@ -81,7 +81,6 @@ public class KivLevel
     public KivSprite m_spriteSetting, m_spriteMenu, m_spriteChoiceA, m_spriteChoiceB, m_spriteBack, m_spriteGround;
     /// <summary>The look of the floor the level is on, or the daily levels' own.</summary>
     public KivLook m_look = KivLook.ALL[KivLook.DAY];
-    // Made when a chest row is first drawn: its atlas is not read at start-up.
     public KivChestRoom m_chestRoom;
     // The chest row's line this frame, NaN while it is off the screen.
     float m_chestLine = float.NaN;
@@ -193,6 +192,7 @@ public class KivLevel
         m_spriteHint = new KivSprite(g.m_lib_game_hint, 1);
         m_spriteChest2.Flip(true);
         m_hud = new KivHud(this);
+        m_chestRoom = new KivChestRoom(g);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -1012,7 +1012,7 @@ public class KivLevel
         g.m_meshGround = shared;
     }
 
-    KivChestRoom ChestRoom() => m_chestRoom ??= new KivChestRoom(m_game);
+
 
     // A row's pieces reach from 320 above its line (a tunnel) to 128 below it (an open door).
     bool IsRowVisible(float r) => r + 128 >= 0 && r - 320 <= m_game.m_rcGame.height + 64;
@@ -1072,7 +1072,7 @@ public class KivLevel
         // The next guard step is shown only while the hero's puzzle waits on the player.
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
-        if (!float.IsNaN(m_chestLine)) ChestRoom().DrawUnder(m_chestLine, m_look);
+        if (!float.IsNaN(m_chestLine)) m_chestRoom.DrawUnder(m_chestLine, m_look);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
         m_game.m_firstSteps.Draw(this);
@@ -1094,7 +1094,7 @@ public class KivLevel
             float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
             if (top > limit) break;
             wall.DrawLevelGap(top, bottom, row, row.m_index);
-            if (row.m_puzzle.m_isChest) ChestRoom().DrawWall(y0 + row.m_y, top, m_look);
+            if (row.m_puzzle.m_isChest) m_chestRoom.DrawWall(y0 + row.m_y, top, m_look);
         }
     }
 
@@ -1129,7 +1129,7 @@ public class KivLevel
             if (row.m_puzzle.m_isChest)
             {
                 m_chestLine = r;
-                ChestRoom().DrawFloor(r);
+                m_chestRoom.DrawFloor(r);
             }
             if (c >= limit) break;
         }

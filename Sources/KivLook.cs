@@ -6,7 +6,7 @@ namespace Kiv;
 /// How one part of the tower looks: the stone of its wall and of its floors (the shared brick and ground
 /// pictures tinted, which costs no texture), the wash that lays that stone over the map's still wall, and
 /// its own strip of art with the window's sky and the torch's flame. Each group of four floors has one,
-/// the daily levels another; the wall reads a strip the first time a floor of its look is drawn.
+/// the daily levels another.
 /// </summary>
 public sealed class KivLook
 {

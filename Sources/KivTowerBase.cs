@@ -5,7 +5,7 @@ namespace Kiv;
 /// <summary>
 /// The foot of the tower on the map, under its last floor: the footing and the grass it stands in, then
 /// earth (the ground atlas's rock, tinted) down past the canvas's bottom, however far a drag pulls the
-/// map. The picture is read when the last floor first comes near the screen, not at start-up.
+/// map.
 /// </summary>
 public sealed class KivTowerBase
 {
@@ -18,12 +18,16 @@ public sealed class KivTowerBase
     static readonly Color s_earth = new(0.9f, 0.72f, 0.56f, 1);
 
     readonly KivGame m_game;
-    KivSprite m_picture;
+    readonly KivSprite m_picture;
     // A strip of the ground atlas's rock in all eight columns.
     KivMesh m_fill;
     const int TILE_ROCK = 2;
 
-    public KivTowerBase(KivGame game) => m_game = game;
+    public KivTowerBase(KivGame game)
+    {
+        m_game = game;
+        m_picture = new KivSprite(new KivLibSprite("platform/base", TEX_WIDTH, TEX_HEIGHT), 1);
+    }
 
     /// <summary>Where the picture was last drawn, canvas units; null when it was not.</summary>
     public Rec2? m_drawn;
@@ -35,10 +39,9 @@ public sealed class KivTowerBase
         m_drawn = null;
         float top = lastGround - ABOVE, bottom = g.m_rcGame.height + 64;
         if (top > bottom) return;
-        if (m_picture == null)
+        // Built when the base first comes on screen.
+        if (m_fill == null)
         {
-            var lib = new KivLibSprite("platform/base", TEX_WIDTH, TEX_HEIGHT);
-            m_picture = new KivSprite(lib, 1);
             m_fill = new KivMesh();
             m_fill.CreateGround();
             m_fill.ResetGroundUV();

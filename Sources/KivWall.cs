@@ -45,7 +45,7 @@ public class KivWall
     public KivLook m_look = KivLook.ALL[KivLook.DAY];
     // The bricks times a look's stone, where the look has one.
     public IMaterial m_materialStone;
-    // The window and torch cells of a look's strip, and the strips themselves, each read when first drawn.
+    // The window and torch cells of a look's strip, and the strips themselves.
     public KivMesh m_quadLookWindow, m_quadLookTorch;
     readonly ITexture[] m_lookArt = new ITexture[KivLook.COUNT];
     readonly bool[] m_lookAsked = new bool[KivLook.COUNT];
@@ -66,6 +66,9 @@ public class KivWall
         m_materialStone = m_game.CreateMaterial("KIV/TintTexture32", Color.White);
         m_quadLookWindow = Cell(WINDOW_X, false, 0, KivLook.ART_HEIGHT);
         m_quadLookTorch = Cell(TORCH_X, false, 0, KivLook.ART_HEIGHT);
+        // Asked for now with every other picture: decoded ahead, each reaches the device only when first
+        // drawn or among the few sent after each frame, so the looks not on the first screen cost it nothing.
+        foreach (var look in KivLook.ALL) LookArt(look);
     }
 
     public ITexture LookArt(KivLook look)
@@ -129,7 +132,7 @@ public class KivWall
         m_barWash = null;
     }
 
-    /// <summary>A window or a torch of the look with its top-left corner at x, y; its strip is read when first drawn.</summary>
+    /// <summary>A window or a torch of the look with its top-left corner at x, y.</summary>
     public void DrawDecoration(int kind, float x, float y, KivLook look, float opacity = 1)
     {
         var rc = new Rec2(x, y, Width(kind), Height(kind));
