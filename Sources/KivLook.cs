@@ -13,8 +13,9 @@ public sealed class KivLook
     public const int DAY = 0, DUSK = 1, SUNSET = 2, NIGHT = 3, DAWN = 4, DAILY = 5, COUNT = 6;
     public const int FLOORS_PER_GROUP = 4;
     public const int GROUP_COUNT = G.FLOOR_COUNT / FLOORS_PER_GROUP;
-    // The art strip is laid out as the wall atlas's row of cells, its full height one cell.
-    public const int ART_WIDTH = KivWall.TEX_WIDTH, ART_HEIGHT = KivWall.CELL_HEIGHT;
+    // The art strip holds the window and the torch where the wall atlas's row of cells has them, its
+    // full height one cell, and no more.
+    public const int ART_WIDTH = 256, ART_HEIGHT = KivWall.CELL_HEIGHT;
 
     public static readonly string[] NAMES = { "day", "dusk", "sunset", "night", "dawn", "daily" };
 

@@ -64,8 +64,8 @@ public class KivWall
         m_quadShadeLeft = Cell(SHADE_X, true);
         m_materialShaded = m_game.CreateMaterial("KIV/ShadedTexture32", Color.White);
         m_materialStone = m_game.CreateMaterial("KIV/TintTexture32", Color.White);
-        m_quadLookWindow = Cell(WINDOW_X, false, 0, KivLook.ART_HEIGHT);
-        m_quadLookTorch = Cell(TORCH_X, false, 0, KivLook.ART_HEIGHT);
+        m_quadLookWindow = Cell(WINDOW_X, false, 0, KivLook.ART_WIDTH, KivLook.ART_HEIGHT);
+        m_quadLookTorch = Cell(TORCH_X, false, 0, KivLook.ART_WIDTH, KivLook.ART_HEIGHT);
         // Asked for now with every other picture: decoded ahead, each reaches the device only when first
         // drawn or among the few sent after each frame, so the looks not on the first screen cost it nothing.
         foreach (var look in KivLook.ALL) LookArt(look);
@@ -90,9 +90,9 @@ public class KivWall
         return m_materialStone;
     }
 
-    static KivMesh Cell(int x, bool mirrored, int y = CELL_Y, int texHeight = TEX_HEIGHT)
+    static KivMesh Cell(int x, bool mirrored, int y = CELL_Y, int texWidth = TEX_WIDTH, int texHeight = TEX_HEIGHT)
     {
-        float u0 = x / (float)TEX_WIDTH, u1 = (x + CELL_WIDTH) / (float)TEX_WIDTH;
+        float u0 = x / (float)texWidth, u1 = (x + CELL_WIDTH) / (float)texWidth;
         float v0 = 1 - y / (float)texHeight, v1 = 1 - (y + CELL_HEIGHT) / (float)texHeight;
         if (mirrored) (u0, u1) = (u1, u0);
         var quad = new KivMesh

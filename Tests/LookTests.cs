@@ -205,7 +205,7 @@ public class LookTests
         Assert.All(Pieces(KivChestRoom.BANNER), b => Assert.True(b.Right() <= chest.Rc.x && b.Bottom() <= r + 64));
         int strip = draws.FindIndex(d => IsGround(d) && MathF.Abs(GroundLine(d) - r) < 0.5f);
         Assert.True(draws.FindLastIndex(d => d.Texture == "Textures/platform/room" && CanvasY(d.World(0).Y) < chest.Rc.y) < strip);
-        var torches = draws.Where(d => LookOf(d) != null && d.Uvs.Any(uv => MathF.Abs(uv.X - KivWall.TORCH_X / (float)KivWall.TEX_WIDTH) < 1e-4f)).ToList();
+        var torches = draws.Where(d => LookOf(d) != null && d.Uvs.Any(uv => MathF.Abs(uv.X - KivWall.TORCH_X / (float)KivLook.ART_WIDTH) < 1e-4f)).ToList();
         Assert.True(torches.Count >= 2, "no torches either side of the chest");
         // Under the floor, over the rock: the plinth across the canvas, then the niches.
         var plinths = Pieces(KivChestRoom.PLINTH);

@@ -8,7 +8,7 @@ namespace Kiv.AssetGen;
 
 // The tower's looks, one per group of four floors and one for the daily levels: the same window and
 // torch as the wall's atlas under another sky and another flame, each in a strip laid out as the wall's
-// row of cells, so that a look costs one small texture and only when a floor of it is shown.
+// row of cells, so that a look costs one small texture.
 static class Looks
 {
     // What a window shows: a gradient, then a sun or a moon with its glow, clouds or stars, an aurora.
@@ -74,7 +74,7 @@ static class Looks
     };
 
     public static IEnumerable<TextureGen.Tex> All() =>
-        s_looks.Select(l => new TextureGen.Tex("platform/look_" + l.Name, KivWall.TEX_WIDTH, KivWall.CELL_HEIGHT, p => Draw(p, l)));
+        s_looks.Select(l => new TextureGen.Tex("platform/look_" + l.Name, KivLook.ART_WIDTH, KivLook.ART_HEIGHT, p => Draw(p, l)));
 
     static void Draw(Pic pic, Look look)
     {
