@@ -4,9 +4,9 @@ namespace Kiv;
 
 /// <summary>
 /// The map's tower in its looks: behind each group of four floors a wash of its stone over the still
-/// wall, from just under the strip of the group's first floor's neighbour above, so that where one group
-/// ends the tower visibly changes; each floor's strip in its look's stone, a window and a torch of its
-/// look in the outer columns beside it, riding with it; under the last floor the tower's base.
+/// wall, from just under the strip of the floor above the group and edged there by a course, so that the
+/// tower visibly changes where a group begins; each floor's strip in its look's stone, a window and a
+/// torch of its look in the outer columns beside it, riding with it; under the last floor the tower's base.
 /// </summary>
 public sealed class KivMapTower
 {
@@ -15,6 +15,7 @@ public sealed class KivMapTower
     const float COLUMN = G.ITEM_WIDTH;
     // How far under the daily door its texts reach at the largest text size.
     const float DAILY_TEXTS = 120;
+    // A decoration fades out over its last units before the settings button or the daily door.
     const float FADE = 96;
     const float COURSE = 18, COURSE_OPACITY = 0.6f;
     static readonly Color s_courseEdge = new(0, 0, 0, 0.35f);
