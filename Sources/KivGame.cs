@@ -853,7 +853,7 @@ public sealed class KivGame
     public void DrawGround(KivSprite sprite, float y) => DrawGround(sprite, y, m_materialTexture32, 1);
     public void DrawGround(KivSprite sprite, float y, float opacity) => DrawGround(sprite, y, m_materialOpacityTexture32, opacity);
 
-    void DrawGround(KivSprite sprite, float y, IMaterial material, float opacity)
+    public void DrawGround(KivSprite sprite, float y, IMaterial material, float opacity)
     {
         var rc = new Rec2(0, y, m_rcGame.width, 128);
         if (IsOutside(rc)) return;

@@ -79,6 +79,11 @@ public class KivLevel
     public KivGame m_game;
 
     public KivSprite m_spriteSetting, m_spriteMenu, m_spriteChoiceA, m_spriteChoiceB, m_spriteBack, m_spriteGround;
+    /// <summary>The look of the floor the level is on, or the daily levels' own.</summary>
+    public KivLook m_look = KivLook.ALL[KivLook.DAY];
+    public KivChestRoom m_chestRoom;
+    // The chest row's line this frame, NaN while it is off the screen.
+    float m_chestLine = float.NaN;
     public KivSprite m_spriteLadder, m_spriteSpike, m_spriteStar, m_spriteChest, m_spriteChest2, m_spriteTunnel, m_spriteTunnel2;
     public KivSprite m_spriteDoor, m_spriteSlabOff, m_spriteSlabOn, m_spriteSlabDoor, m_spriteSlabGuard, m_spriteSlabMonster, m_spriteSlabTunnel;
     public KivSprite m_spriteHero, m_spriteGuardStop, m_spriteGuardRun, m_spriteGuardArrowMove, m_spriteGuardArrowTurn;
@@ -195,6 +200,7 @@ public class KivLevel
         m_hud = new KivHud(this);
         m_starFlight = new KivStarFlight(this);
         m_guardCue = new KivGuardCue(this);
+        m_chestRoom = new KivChestRoom(g);
         m_state = G.STATE_LEVEL_NONE;
         m_statePrevious = G.STATE_LEVEL_NONE;
         m_time = 0;
@@ -215,6 +221,7 @@ public class KivLevel
             return;
         }
         Build(dbs[level]);
+        m_look = KivLook.ForLevel(level);
         m_daily = -1;
         m_dailyDate = KivDaily.DATE_NONE;
         m_humanLevel = level + 1;
@@ -234,6 +241,7 @@ public class KivLevel
             return;
         }
         Build(db);
+        m_look = KivLook.Daily;
         m_daily = index;
         m_dailyDate = date;
         m_humanLevel = G.LEVEL_COUNT + 1 + index;
@@ -1011,15 +1019,23 @@ public class KivLevel
         return strip;
     }
 
-    /// <summary>A ground strip at row line y, tiled with the pattern, drawn through the game's ground call.</summary>
+    /// <summary>A ground strip at row line y, tiled with the pattern, in the look's stone, drawn through the game's ground call.</summary>
     void DrawGround(int pattern, float y)
     {
         var g = m_game;
         var shared = g.m_meshGround;
         g.m_meshGround = GetGroundStrip(pattern);
-        g.DrawGround(m_spriteGround, y);
+        if (m_look.IsTinted)
+        {
+            var material = g.m_wall.m_materialStone;
+            material.Color = m_look.m_ground;
+            g.DrawGround(m_spriteGround, y, material, 1);
+        }
+        else g.DrawGround(m_spriteGround, y);
         g.m_meshGround = shared;
     }
+
+
 
     // A row's pieces reach from 320 above its line (a tunnel) to 128 below it (an open door).
     bool IsRowVisible(float r) => r + 128 >= 0 && r - 320 <= m_game.m_rcGame.height + 64;
@@ -1057,8 +1073,11 @@ public class KivLevel
         }
         if (m_spriteHero.m_y != G.HERO_Y) m_spriteHero.SetY(G.HERO_Y);
         G.ClearColorRT(m_colorBack);
-        m_game.Draw(m_spriteBack);
-        m_game.m_wall.DrawBelow(m_spriteBack.m_rc.y);
+        var wall = m_game.m_wall;
+        wall.m_look = m_look;
+        if (m_look.IsTinted) m_game.DrawTint(m_spriteBack, m_look.m_stone);
+        else m_game.Draw(m_spriteBack);
+        wall.DrawBelow(m_spriteBack.m_rc.y);
 
         // The hero's row stays at 700; a fall or a teleport slides the whole tower up.
         float y0 = G.LEVEL_Y - m_row.m_y - m_floorScroll - m_teleportScroll;
@@ -1076,6 +1095,7 @@ public class KivLevel
         // The next guard step is shown only while the hero's puzzle waits on the player.
         if (!m_movingGuards && IsPlaying()) DrawCells(PASS_ARROWS, y0);
         DrawFiller(fillFrom);
+        if (!float.IsNaN(m_chestLine)) m_chestRoom.DrawUnder(m_chestLine, m_look);
         if (m_state == G.STATE_LEVEL_FAIL) m_failure.DrawMark(m_game, y0, m_time - m_timeState);
         m_monsterLook.DrawMarks(this, y0);
         if (m_state == G.STATE_LEVEL_FAIL || m_state == G.STATE_LEVEL_SUCCESS) DrawZoom();
@@ -1098,6 +1118,7 @@ public class KivLevel
             float top = above != null ? y0 + above.m_y + GROUND_HALF : bottom - KivWall.CELL_HEIGHT - 32;
             if (top > limit) break;
             wall.DrawLevelGap(top, bottom, row, row.m_index);
+            if (row.m_puzzle.m_isChest) m_chestRoom.DrawWall(y0 + row.m_y, top, m_look);
         }
     }
 
@@ -1109,6 +1130,7 @@ public class KivLevel
     {
         float limit = m_game.m_rcGame.height + 64;
         float c = y0;
+        m_chestLine = float.NaN;
         if (c >= limit) return c;
         for (var row = FirstRowOnScreen(y0); row != null; row = row.m_next)
         {
@@ -1128,6 +1150,11 @@ public class KivLevel
             }
             // A strip lying wholly above the screen is culled anyway; its tiles need not be built.
             if (r >= -128) DrawGround(GroundPattern(all, exitCol), r);
+            if (row.m_puzzle.m_isChest)
+            {
+                m_chestLine = r;
+                m_chestRoom.DrawFloor(r);
+            }
             if (c >= limit) break;
         }
         return c;

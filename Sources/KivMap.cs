@@ -71,6 +71,8 @@ public class KivMap
     public readonly KivDailyDoor m_door = new();
     /// <summary>The lock of a floor just opened, opening once on the map.</summary>
     public readonly KivLockOpen m_lockOpen;
+    /// <summary>The floors' looks, their windows and torches, and the tower's base.</summary>
+    public readonly KivMapTower m_tower;
 
     // Numbers on screen are built once and again only when they change, never per frame.
     static readonly string[] s_numbers = BuildNumbers(G.LEVEL_COUNT);
@@ -108,6 +110,7 @@ public class KivMap
         m_spriteLabelAdd = new KivSprite(g.m_lib_game_add, 1);
         m_spriteDaily = new KivSprite(g.m_lib_game_daily, 1);
         m_rcDaily = new Rec2(DAILY_LEFT, 0, G.DEFAULT_WIDTH - DAILY_LEFT, DAILY_HEIGHT);
+        m_tower = new KivMapTower(g, this);
         ToState(G.STATE_MAP_READY);
         m_offset = 0;
         m_delta = 0;
@@ -269,10 +272,11 @@ public class KivMap
     {
         var game = m_game;
         G.ClearColorRT(m_colorBack);
+        // The wall stays still in the first floors' stone; each group's wash rides with its floors over it.
+        game.m_wall.m_look = KivLook.ALL[KivLook.DAY];
         game.Draw(m_spriteBack);
-        // The wall stays still; its windows and torches hang in the outer columns, beside every floor.
         game.m_wall.DrawBelow(m_spriteBack.m_rc.y);
-        game.m_wall.DrawMapDecorations();
+        m_tower.DrawWall();
 
         // Every floor has the same ground: plain tiles with edge pieces at both ends.
         var ground = game.m_meshGround;
@@ -374,7 +378,7 @@ public class KivMap
     {
         var game = m_game;
         float g = GetGroundY(f);
-        if (draw) game.DrawGround(m_spriteGround, g, 1);
+        if (draw) m_tower.DrawGround(f, g);
         for (int s = 0; s < G.FLOORLEVEL_COUNT; s++)
         {
             int l = f * G.FLOORLEVEL_COUNT + s;

@@ -33,10 +33,6 @@ public class KivWall
     const float SHADE_OPACITY = 0.35f;
     const float SHADE_OPACITY_MAX = 0.75f;
 
-    // The map hangs its decorations in the outer columns, where its floors have holes and no door or sign stands.
-    const float MAP_STEP = 400;
-    const float MAP_COLUMN = G.ITEM_WIDTH;
-
     public KivGame m_game;
     public ITexture m_texture;
     // One quad per cell, its UVs on the cell, built once: the wall is drawn every frame.
@@ -45,8 +41,14 @@ public class KivWall
     public IMaterial m_materialShaded;
     // The two bars' rectangles in the unit square over the window, for the popups' washes; built per window size.
     KivMesh m_barWash;
-    // Decorations of the map, on its still wall: kind and top-left corner, canvas units.
-    public readonly List<(int kind, float x, float y)> m_mapDecorations = new();
+    /// <summary>The look of the level on screen: its stone tints the bricks, its strip gives the windows and torches.</summary>
+    public KivLook m_look = KivLook.ALL[KivLook.DAY];
+    // The bricks times a look's stone, where the look has one.
+    public IMaterial m_materialStone;
+    // The window and torch cells of a look's strip, and the strips themselves.
+    public KivMesh m_quadLookWindow, m_quadLookTorch;
+    readonly ITexture[] m_lookArt = new ITexture[KivLook.COUNT];
+    readonly bool[] m_lookAsked = new bool[KivLook.COUNT];
 
     // The brick meshes already built, with the area they cover and the height their rows start from;
     // a handful at most (the canvas and the bars of the map and of a level), searched without allocating.
@@ -61,12 +63,37 @@ public class KivWall
         m_quadShadeRight = Cell(SHADE_X, false);
         m_quadShadeLeft = Cell(SHADE_X, true);
         m_materialShaded = m_game.CreateMaterial("KIV/ShadedTexture32", Color.White);
+        m_materialStone = m_game.CreateMaterial("KIV/TintTexture32", Color.White);
+        m_quadLookWindow = Cell(WINDOW_X, false, 0, KivLook.ART_WIDTH, KivLook.ART_HEIGHT);
+        m_quadLookTorch = Cell(TORCH_X, false, 0, KivLook.ART_WIDTH, KivLook.ART_HEIGHT);
+        // Asked for now with every other picture: decoded ahead, each reaches the device only when first
+        // drawn or among the few sent after each frame, so the looks not on the first screen cost it nothing.
+        foreach (var look in KivLook.ALL) LookArt(look);
     }
 
-    static KivMesh Cell(int x, bool mirrored)
+    public ITexture LookArt(KivLook look)
     {
-        float u0 = x / (float)TEX_WIDTH, u1 = (x + CELL_WIDTH) / (float)TEX_WIDTH;
-        float v0 = 1 - CELL_Y / (float)TEX_HEIGHT, v1 = 1 - (CELL_Y + CELL_HEIGHT) / (float)TEX_HEIGHT;
+        int i = look.m_index;
+        if (!m_lookAsked[i])
+        {
+            m_lookAsked[i] = true;
+            m_lookArt[i] = G.GetTexture(look.m_path);
+        }
+        return m_lookArt[i];
+    }
+
+    /// <summary>The brick material for a look: the plain one, or the tinted one set to its stone.</summary>
+    public IMaterial StoneMaterial(KivLook look, IMaterial plain)
+    {
+        if (!look.IsTinted) return plain;
+        m_materialStone.Color = look.m_stone;
+        return m_materialStone;
+    }
+
+    static KivMesh Cell(int x, bool mirrored, int y = CELL_Y, int texWidth = TEX_WIDTH, int texHeight = TEX_HEIGHT)
+    {
+        float u0 = x / (float)texWidth, u1 = (x + CELL_WIDTH) / (float)texWidth;
+        float v0 = 1 - y / (float)texHeight, v1 = 1 - (y + CELL_HEIGHT) / (float)texHeight;
         if (mirrored) (u0, u1) = (u1, u0);
         var quad = new KivMesh
         {
@@ -80,12 +107,12 @@ public class KivWall
     }
 
     /// <summary>One of the wall's meshes over a canvas rectangle, into the canvas (culled there) or into the window.</summary>
-    void DrawMesh(KivMesh mesh, Rec2 rc, IMaterial material, float opacity, bool toWindow)
+    void DrawMesh(KivMesh mesh, Rec2 rc, IMaterial material, float opacity, bool toWindow, ITexture texture = null)
     {
         var g = m_game;
         if (!toWindow && g.IsOutside(rc)) return;
         g.UpdateMatrix(rc, 0);
-        material.MainTexture = m_texture;
+        material.MainTexture = texture ?? m_texture;
         var shared = g.m_meshGround;
         g.m_meshGround = mesh;
         g.m_drawToWindow = toWindow;
@@ -103,43 +130,16 @@ public class KivWall
         m_meshes.Clear();
         G.Release(m_barWash?.m_mesh);
         m_barWash = null;
-        PlaceOnMap();
     }
 
-    /// <summary>
-    /// Down both outer columns of the map, a window and a torch in turn, the right column half a step
-    /// behind the left; none under the header, behind the settings button or behind the daily door.
-    /// </summary>
-    void PlaceOnMap()
+    /// <summary>A window or a torch of the look with its top-left corner at x, y.</summary>
+    public void DrawDecoration(int kind, float x, float y, KivLook look, float opacity = 1)
     {
-        m_mapDecorations.Clear();
+        var rc = new Rec2(x, y, Width(kind), Height(kind));
+        if (m_game.IsOutside(rc)) return;
         var g = m_game;
-        float top = g.m_rcSafe.y + G.MAP_HEIGHT;
-        float bottom = g.m_rcGame.height;
-        float settingTop = g.m_rcSafe.Bottom() - 8 - 128;
-        // The daily door and its texts hang under the header at the right.
-        float dailyBottom = top + 8 + KivMap.DAILY_HEIGHT;
-        for (int side = 0; side < 2; side++)
-        {
-            float y = top + 60 + side * MAP_STEP / 2;
-            for (int i = side; y < bottom; i++, y += MAP_STEP)
-            {
-                int kind = i % 2 == 0 ? KIND_WINDOW : KIND_TORCH;
-                float w = Width(kind), h = Height(kind);
-                float x = side == 0 ? (MAP_COLUMN - w) / 2 : G.DEFAULT_WIDTH - MAP_COLUMN + (MAP_COLUMN - w) / 2;
-                if (y + h > bottom || (side == 0 && y + h > settingTop) || (side == 1 && y < dailyBottom)) continue;
-                m_mapDecorations.Add((kind, x, y));
-            }
-        }
+        DrawMesh(kind == KIND_TORCH ? m_quadLookTorch : m_quadLookWindow, rc, opacity < 1 ? g.m_materialOpacityTexture32 : g.m_materialTexture32, opacity, false, LookArt(look));
     }
-
-    public void DrawMapDecorations()
-    {
-        foreach (var (kind, x, y) in m_mapDecorations) DrawDecoration(kind, x, y);
-    }
-
-    public void DrawDecoration(int kind, float x, float y) =>
-        DrawMesh(kind == KIND_TORCH ? m_quadTorch : m_quadWindow, new Rec2(x, y, Width(kind), Height(kind)), m_game.m_materialTexture32, 1, false);
 
     /// <summary>
     /// The wall of a level between the strip of the row above (its bottom at top) and the strip of the row
@@ -157,7 +157,7 @@ public class KivWall
         int col = FreeColumn(below, index);
         if (col < 0) return;
         float w = Width(kind), h = Height(kind);
-        DrawDecoration(kind, col * G.ITEM_WIDTH + (G.ITEM_WIDTH - w) / 2, top + (room - h) / 2);
+        DrawDecoration(kind, col * G.ITEM_WIDTH + (G.ITEM_WIDTH - w) / 2, top + (room - h) / 2, m_look);
     }
 
     // Columns 1 to 6, starting somewhere else from gap to gap: above the first row the outer two hold
@@ -177,7 +177,7 @@ public class KivWall
     // ---- Bricks and shade ------------------------------------------------------------------------
 
     /// <summary>The brick tile over area (canvas units), its rows lined up with the wall picture's top at originY.</summary>
-    public void DrawBricks(Rec2 area, float originY, bool toWindow)
+    public void DrawBricks(Rec2 area, float originY, bool toWindow, KivLook look = null)
     {
         if (area.width <= 0 || area.height <= 0) return;
         var g = m_game;
@@ -187,7 +187,7 @@ public class KivWall
             mesh = BuildBricks(area, originY);
             m_meshes.Add((area, originY, false, mesh));
         }
-        DrawMesh(mesh, area, g.m_materialTexture32, 1, toWindow);
+        DrawMesh(mesh, area, StoneMaterial(look ?? m_look, g.m_materialTexture32), 1, toWindow);
     }
 
     KivMesh FindBricks(Rec2 a, float originY, bool bars)
@@ -271,7 +271,7 @@ public class KivWall
     {
         var game = m_game.m_rcGame;
         float bottom = pictureTop + G.DEFAULT_HEIGHT;
-        DrawBricks(new Rec2(0, bottom, game.width, game.height - bottom), pictureTop, false);
+        DrawBricks(new Rec2(0, bottom, game.width, game.height - bottom), pictureTop, false, m_look);
         DrawShade(0, game.height, false);
     }
 
@@ -292,6 +292,8 @@ public class KivWall
             mesh = KivWallBars.Build(all, pictureTop, g.m_scaleClientToGame, WindowEdges());
             m_meshes.Add((all, pictureTop, true, mesh));
         }
+        // The shader multiplies the vertex colours' shade by the material's colour: the look's stone.
+        m_materialShaded.Color = m_look.m_stone;
         DrawMesh(mesh, all, m_materialShaded, 1, true);
     }
 

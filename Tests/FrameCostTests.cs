@@ -19,6 +19,7 @@ public class FrameCostTests
         { "climb", true }, { "monster alert", false }, { "cheer", true },
         { "star pop", true }, { "star flight", true }, { "wide star flight", true }, { "diamond flight", true },
         { "lock opening", true }, { "guard warning", true },
+        { "map end", true }, { "chest room", true }, { "wide night level", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -147,6 +148,20 @@ public class FrameCostTests
                 };
             }
             case "floor shop": g.ShowLockerShop(); break;
+            // The tower's base and the last group's floors.
+            case "map end": g.m_map.m_offset = G.MAP_MAX; break;
+            // The hero on the chest row: the room's pieces over, under and behind its strip.
+            case "chest room":
+                g.m_db = KivDb.Cut(LevelFixture.Text("$#....#. .=......"));
+                g.LoadLevel(0);
+                h.Frames(2);
+                g.m_level.m_row = g.m_level.m_puzzles[^1].m_rows[0];
+                break;
+            // A tinted look, its bars too.
+            case "wide night level":
+                g.LoadLevel(36);
+                h.Frames(30);
+                break;
             // The ring drawn, on a door and on a popup's button.
             case "map focus": h.PressKey(Key.Tab); break;
             case "popup focus": g.ShowLifeShop(); h.Frame(); h.PressKey(Key.Tab); h.PressKey(Key.Up); break;

@@ -207,7 +207,9 @@ public class MapDrawingTests
         h.Frame();
         var draws = h.NextFrame();
         int slot = draws.FindIndex(d => d.Texture == "Textures/game/unlocked");
-        int header = draws.FindIndex(d => d.Shader == "KIV/Brush");
+        // The header is the first fill in its own colour: the washes of the later floors' stone come before the floors.
+        var head = h.Game.m_map.m_colorHead;
+        int header = draws.FindIndex(d => d.Shader == "KIV/Brush" && d.Color.r == head.r && d.Color.g == head.g && d.Color.b == head.b);
         Assert.InRange(slot, 0, header - 1);
         Assert.True(h.Game.m_map.m_rcLevels[0].y < h.Game.m_map.m_rcHeader.Bottom());
     }

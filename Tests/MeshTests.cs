@@ -128,7 +128,8 @@ public class MeshTests
         int n = 0;
         var w = g.m_wall;
         foreach (var m in new[] { g.m_mesh.m_mesh, g.m_mesh.m_meshFlip, g.m_mesh.m_meshCustom, g.m_meshGround.m_mesh, g.m_meshText.m_mesh, g.m_meshFrame.m_mesh,
-                     w.m_quadWindow.m_mesh, w.m_quadTorch.m_mesh, w.m_quadShadeLeft.m_mesh, w.m_quadShadeRight.m_mesh })
+                     w.m_quadWindow.m_mesh, w.m_quadTorch.m_mesh, w.m_quadShadeLeft.m_mesh, w.m_quadShadeRight.m_mesh,
+                     w.m_quadLookWindow.m_mesh, w.m_quadLookTorch.m_mesh })
             if (m is HeadlessMesh hm && !hm.Destroyed) n++;
         return n;
     }

@@ -10,11 +10,13 @@ public class WallTests
 {
     const string WALL = "Textures/platform/wall";
 
-    static float CellU(int x) => x / (float)KivWall.TEX_WIDTH;
+    static float CellU(DrawRecord d, int x) => x / (float)(d.Texture == WALL ? KivWall.TEX_WIDTH : KivLook.ART_WIDTH);
 
     // The wall atlas draws: the brick square sits in the top 512 texels, the cells under it.
     static bool IsBricks(DrawRecord d) => d.Texture == WALL && d.Uvs.All(uv => uv.Y >= 1 - (KivWall.BRICK_TILE + 0.5f) / KivWall.TEX_HEIGHT);
-    static bool IsCell(DrawRecord d, int x) => d.Texture == WALL && d.Vertices.Length == 4 && d.Uvs.Any(uv => MathF.Abs(uv.X - CellU(x)) < 1e-4f);
+    // A window or torch comes from the strip of its floor's look, laid out as the wall atlas's row of cells.
+    static bool IsCell(DrawRecord d, int x) => (d.Texture == WALL || d.Texture?.StartsWith("Textures/platform/look_") == true) &&
+        d.Vertices.Length == 4 && d.Uvs.Any(uv => MathF.Abs(uv.X - CellU(d, x)) < 1e-4f);
     static bool IsDecoration(DrawRecord d) => IsCell(d, KivWall.WINDOW_X) || IsCell(d, KivWall.TORCH_X);
 
     /// <summary>Each quad of a draw as a canvas rectangle, with the first UV of the quad.</summary>

@@ -67,6 +67,13 @@ wide() {
     done
 }
 
+# one NAME PREFS [game options]: a single shot in a 540 x 960 window, NAME.png from 540x960/NAME.txt.
+one() {
+    local name=$1 prefs=$2
+    shift 2
+    take "$name.png" 1280x2448 "$here/540x960/$name.txt" "$prefs" --window 540x960 "$@"
+}
+
 shot map-top     progress.json
 shot map-middle  far.json
 shot map-last    far.json
@@ -105,6 +112,15 @@ wide fail-zoom   new --level 10
 wide pad-steps  new --level 1
 take hero-climbing.png 1280x2448 "$here/540x960/hero-climbing.txt" new --window 540x960 --level 13
 take monster-alert.png 1280x2448 "$here/540x960/monster-alert.txt" new --window 540x960 --level 8
+one look-group1        progress.json --level 1
+one look-group2        progress.json --level 13
+one look-group3        progress.json --level 25
+one look-group4        progress.json --level 37
+one look-group5        progress.json --level 49
+one look-daily         daily.json --date 2026-12-24
+one map-group-boundary far.json
+one chest-room         progress.json --level 1
+one tower-base         far.json
 take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed

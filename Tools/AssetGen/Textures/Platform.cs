@@ -119,8 +119,9 @@ static class Platform
         c.DrawRect(KivWall.SHADE_X, y, w, h, shade);
     }
 
-    // An arched night window 112 wide and 224 high from its frame's top at `top` to its sill.
-    static void Window(SKCanvas c, float cx, float top)
+    // An arched night window 112 wide and 224 high from its frame's top at `top` to its sill; another
+    // sky behind the same frame and bars where one is given.
+    internal static void Window(SKCanvas c, float cx, float top, Looks.Sky sky = null)
     {
         const float hw = 36, hh = 186;
         using var frame = ArchPath(cx, top + hw + 10, hw + 10, top + hh + 10);
@@ -128,9 +129,19 @@ static class Platform
         using var glass = ArchPath(cx, top + hw + 12, hw, top + hh);
         using (var p = FillPaint(Blue))
         {
-            p.Shader = Vertical(top, top + hh, Rgb(24, 34, 80), Rgb(58, 62, 120), Rgb(120, 90, 130));
+            p.Shader = sky == null ? Vertical(top, top + hh, Rgb(24, 34, 80), Rgb(58, 62, 120), Rgb(120, 90, 130))
+                : Vertical(top, top + hh, sky.Top, sky.Middle, sky.Bottom);
             c.DrawPath(glass, p);
         }
+        if (sky != null)
+        {
+            c.Save();
+            c.ClipPath(glass);
+            sky.Draw(c, cx, top, hw, hh);
+            c.Restore();
+        }
+        else
+        {
         var rnd = new Noise((uint)(cx * 7 + top));
         c.Save();
         c.ClipPath(glass);
@@ -142,6 +153,7 @@ static class Platform
         }
         using (var moon = Circle(KivWall.MOON_X, KivWall.MOON_Y, KivWall.MOON_R)) Flat(c, moon, Rgb(255, 240, 200).Alpha(0.9f));
         c.Restore();
+        }
         using (var bars = StrokePaint(Rgb(50, 44, 40), 5))
         {
             c.DrawLine(cx, top + 12, cx, top + hh, bars);
@@ -152,22 +164,23 @@ static class Platform
         Shape(c, sill, Rgb(120, 108, 98), 3.5f, 0.3f, 0.35f, 0, 4);
     }
 
-    // A torch on its bracket, the flame's tip 58 above cy and the bracket's foot 44 below it.
-    static void Torch(SKCanvas c, float cx, float cy)
+    // A torch on its bracket, the flame's tip 58 above cy and the bracket's foot 44 below it; the flame's
+    // glow, body and core in other colours where a flame is given.
+    internal static void Torch(SKCanvas c, float cx, float cy, Looks.Flame flame = null)
     {
-        Glow(c, Pt(cx, cy - 30), 27, Rgb(255, 170, 70), 0.3f);
+        Glow(c, Pt(cx, cy - 30), 27, flame?.Glow ?? Rgb(255, 170, 70), 0.3f);
         using var bracket = Poly(cx - 12, cy, cx + 12, cy, cx + 6, cy + 44, cx - 6, cy + 44);
         Shape(c, bracket, Rgb(80, 74, 70), 3.5f, 0.3f, 0.35f, 0, 4);
         using var cup = RRect(cx - 20, cy - 12, 40, 16, 5);
         Shape(c, cup, Rgb(96, 88, 82), 3.5f, 0.3f, 0.35f, 0);
-        using var flame = new SKPath();
-        flame.MoveTo(cx, cy - 58);
-        flame.CubicTo(cx + 22, cy - 30, cx + 18, cy - 12, cx, cy - 12);
-        flame.CubicTo(cx - 18, cy - 12, cx - 22, cy - 30, cx, cy - 58);
-        flame.Close();
-        Shape(c, flame, Rgb(255, 150, 40), 0, 0.4f, 0.1f, 0);
+        using var fire = new SKPath();
+        fire.MoveTo(cx, cy - 58);
+        fire.CubicTo(cx + 22, cy - 30, cx + 18, cy - 12, cx, cy - 12);
+        fire.CubicTo(cx - 18, cy - 12, cx - 22, cy - 30, cx, cy - 58);
+        fire.Close();
+        Shape(c, fire, flame?.Body ?? Rgb(255, 150, 40), 0, 0.4f, 0.1f, 0);
         using var core = Oval(cx, cy - 24, 7, 11);
-        Flat(c, core, Rgb(255, 240, 170));
+        Flat(c, core, flame?.Core ?? Rgb(255, 240, 170));
     }
 
     // ---- ground atlas -----------------------------------------------------------------------

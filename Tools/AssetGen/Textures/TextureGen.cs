@@ -31,7 +31,8 @@ public static class TextureGen
 
     internal static IEnumerable<Tex> All() =>
         Buttons.All().Concat(Ui.All()).Concat(Items.All()).Concat(Platform.All()).Concat(Figures.All())
-            .Concat(HeroMoves.All()).Concat(MonsterMoves.All());
+            .Concat(HeroMoves.All()).Concat(MonsterMoves.All())
+            .Concat(Looks.All()).Concat(ChestRoom.All()).Concat(TowerBase.All());
 }
 
 // One texture being drawn: a premultiplied Skia surface, saved as straight-alpha RGBA PNG.
