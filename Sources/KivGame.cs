@@ -290,6 +290,10 @@ public sealed class KivGame
         P.Resources.Unload(fontDesc);
         m_font = new KivFont();
         m_font.Load(1);
+        // English until the progress says which language to speak: it is every other table's fallback.
+        m_languageRun = KivLanguage.s_run;
+        KivText.Reset();
+        KivText.Use(KivText.ENGLISH);
 
         m_spriteNo = new KivSprite(m_lib_game_no, 1);
         m_spriteFrameBorder = new KivSprite(m_lib_game_frame_border, 1);
@@ -385,6 +389,21 @@ public sealed class KivGame
         m_notice.OnUpdate(this);
 
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
+    }
+
+    // ---- Language ---------------------------------------------------------------------------------
+
+    /// <summary>A language for this run alone (the command line's), or null; a language the player then picks takes over.</summary>
+    public string m_languageRun;
+
+    /// <summary>Speaks the language the run, the progress or the system asks for, laying out again what shows words.</summary>
+    public void ApplyLanguage()
+    {
+        string code = KivLanguage.Choose(m_languageRun, m_save?.m_language, KivLanguage.s_system);
+        if (code == KivText.Language) return;
+        KivText.Use(code);
+        m_map?.m_layerLocked.Forget();
+        m_setting?.OnResolution();
     }
 
     // ---- Text size -------------------------------------------------------------------------------
@@ -916,7 +935,7 @@ public sealed class KivGame
     }
 
     /// <summary>Retry takes the hero back to the start of his puzzle, for the life drawn on the button.</summary>
-    public const string LABEL_RETRY = "RETRY PUZZLE";
+    public static string LABEL_RETRY => KivText.Get("result.retry");
 
     /// <summary>A button's label centred under it, on one line or, with a second, on two; both lines at one scale, the smaller that fits.</summary>
     /// <param name="side">how far the label may reach past each side of the button: less where buttons stand close</param>
@@ -938,9 +957,9 @@ public sealed class KivGame
         DrawText(label2, x, first + line + m_font.GetLineSpacing(scale), scale, -1, null, 1, box);
     }
 
-    public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
-    public void DrawUnlockButton(float x, float y) => DrawIconButton(m_spriteKey, "UNLOCK", x, y);
-    public void DrawBuyButton(float x, float y) => DrawIconButton(m_spriteBuy, "CHANGE", x, y);
+    public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, KivText.Get("button.unlock"), x, y);
+    public void DrawUnlockButton(float x, float y) => DrawIconButton(m_spriteKey, KivText.Get("button.unlock"), x, y);
+    public void DrawBuyButton(float x, float y) => DrawIconButton(m_spriteBuy, KivText.Get("button.change"), x, y);
 
     void DrawIconButton(KivSprite icon, string label, float x, float y)
     {
