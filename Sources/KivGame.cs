@@ -290,10 +290,6 @@ public sealed class KivGame
         P.Resources.Unload(fontDesc);
         m_font = new KivFont();
         m_font.Load(1);
-        // English until the progress says which language to speak: it is every other table's fallback.
-        m_languageRun = KivLanguage.s_run;
-        KivText.Reset();
-        KivText.Use(KivText.ENGLISH);
 
         m_spriteNo = new KivSprite(m_lib_game_no, 1);
         m_spriteFrameBorder = new KivSprite(m_lib_game_frame_border, 1);
@@ -319,6 +315,9 @@ public sealed class KivGame
         m_db = KivDb.Cut(text);
         var problems = KivDbCheck.Check(m_db);
         if (problems.Count > 0) G.Fatal("level database 'Text/db': " + problems[0]);
+        // English until the progress says which language to speak: it is every other table's fallback.
+        m_languageRun = KivLanguage.s_run;
+        KivText.Start();
 
         m_save = new KivSave();
         m_wall = new KivWall();

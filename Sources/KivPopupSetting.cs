@@ -5,7 +5,8 @@ namespace Kiv;
 /// <summary>
 /// The settings, one labelled row each: the music and effects volumes, fullscreen, the text size, reduced
 /// motion, the language, how to play (every card again) and the links to the web site and the privacy page. Each label
-/// stands above its control, so the longest one keeps the whole width at the largest text size. A volume
+/// stands above its control, so the longest one keeps the whole width at the largest text size; the two switches,
+/// narrow, share a row, each label over its own half, which keeps the panel inside a landscape window. A volume
 /// is heard at once while its slider is dragged and stored when it is let go.
 /// </summary>
 public class KivPopupSetting : KivPopup
@@ -49,6 +50,7 @@ public class KivPopupSetting : KivPopup
     /// <summary>Each row's label line and its control, in the rows' order.</summary>
     public readonly Rec2[] m_rcLabels = new Rec2[ROWS];
     public readonly Rec2[] m_rcControls = new Rec2[ROWS];
+
     public Rec2 m_rcHowTo;
     /// <summary>The icons at the sliders' left ends, which switch their sound off and back.</summary>
     public Rec2 m_rcSound;
@@ -99,12 +101,23 @@ public class KivPopupSetting : KivPopup
         // The links share a row while both fit in half of it.
         bool linksSide = LinkWidth(WEB_SITE) <= (width - PAD) / 2 && LinkWidth(PRIVACY) <= (width - PAD) / 2;
         float links = linksSide ? CONTROL + ROW_GAP : 2 * (CONTROL + ROW_GAP);
-        m_height = 2 * (FRAME + PAD) + ROWS * row + CONTROL + ROW_GAP + links - ROW_GAP;
+        m_height = 2 * (FRAME + PAD) + (ROWS - 1) * row + CONTROL + ROW_GAP + links - ROW_GAP;
         base.OnResolution();
 
         float x = LEFT + FRAME + PAD, y = m_rcBody.y + FRAME + PAD;
         for (int i = 0; i < ROWS; i++)
         {
+            if (i == ROW_MOTION)
+            {
+                // Beside fullscreen, in the row's right half.
+                var left = m_rcLabels[ROW_FULLSCREEN];
+                float half = (width - PAD) / 2;
+                m_rcLabels[ROW_FULLSCREEN] = new Rec2(x, left.y, half, line);
+                m_rcControls[ROW_FULLSCREEN] = new Rec2(x, left.y + line + LABEL_GAP, half, CONTROL);
+                m_rcLabels[i] = new Rec2(x + half + PAD, left.y, half, line);
+                m_rcControls[i] = new Rec2(x + half + PAD, left.y + line + LABEL_GAP, half, CONTROL);
+                continue;
+            }
             m_rcLabels[i] = new Rec2(x, y, width, line);
             m_rcControls[i] = new Rec2(x, y + line + LABEL_GAP, width, CONTROL);
             y += row;
@@ -117,9 +130,9 @@ public class KivPopupSetting : KivPopup
         m_rcEffectsTrack = Track(effects);
         m_spriteMusic.Center(m_rcMusic);
         m_spriteSound.Center(m_rcSound);
-        m_rcFullscreen = new Rec2(x, m_rcControls[ROW_FULLSCREEN].y, TOGGLE, CONTROL);
+        m_rcFullscreen = new Rec2(x, m_rcControls[ROW_FULLSCREEN].y, MathF.Min(TOGGLE, m_rcControls[ROW_FULLSCREEN].width), CONTROL);
         m_rcTextSize = new Rec2(x, m_rcControls[ROW_TEXT].y, MathF.Min(CHOICE, width), CONTROL);
-        m_rcMotion = new Rec2(x, m_rcControls[ROW_MOTION].y, TOGGLE, CONTROL);
+        m_rcMotion = new Rec2(m_rcControls[ROW_MOTION].x, m_rcControls[ROW_MOTION].y, MathF.Min(TOGGLE, m_rcControls[ROW_MOTION].width), CONTROL);
         // Some languages' names in themselves are long: the choice takes the whole row.
         m_rcLanguage = new Rec2(x, m_rcControls[ROW_LANGUAGE].y, width, CONTROL);
         m_rcHowTo = new Rec2(x, y, width, CONTROL);

@@ -18,6 +18,8 @@ public static class KivText
     static Dictionary<string, string> s_shown = new();
     static readonly List<(string[] texts, string[] keys)> s_lists = new();
     static readonly List<string> s_unknown = new();
+    // Signs shown as written rather than in capitals: the streak's small x.
+    static readonly HashSet<string> s_asWritten = new() { "map.streak" };
 
     /// <summary>The language in use.</summary>
     public static string Language { get; private set; } = "";
@@ -28,17 +30,20 @@ public static class KivText
     /// <summary>Keys asked for that English lacks too: a slip in the code, shown as nothing rather than as the key.</summary>
     public static IReadOnlyList<string> Unknown => s_unknown;
 
-    /// <summary>Forgets every table, English's too, so that the next use reads them again.</summary>
-    public static void Reset()
+    /// <summary>Reads English's table anew, through the game's assets: without it the game cannot start.</summary>
+    public static void Start()
     {
-        s_english = null;
+        var english = Load(ENGLISH);
+        if (english == null) G.Fatal("string table: " + G.m_platform.Resources.Problem(FOLDER + ENGLISH));
+        s_english = english;
         Language = "";
+        Use(ENGLISH);
     }
 
     /// <summary>The text of a key in the language in use.</summary>
     public static string Get(string key)
     {
-        if (s_english == null) Use(ENGLISH);
+        if (s_english == null) BeforeStart();
         if (s_shown.TryGetValue(key, out var text)) return text;
         if (!s_unknown.Contains(key)) s_unknown.Add(key);
         return "";
@@ -83,7 +88,7 @@ public static class KivText
     /// </summary>
     public static void Use(string code)
     {
-        s_english ??= LoadEnglish();
+        if (s_english == null) BeforeStart();
         code = KivLanguage.Known(code) ?? ENGLISH;
         var shown = new Dictionary<string, string>(s_english.Count);
         Dictionary<string, string> own = code == ENGLISH || code == KivPseudo.CODE ? null : Load(code);
@@ -91,7 +96,11 @@ public static class KivText
         foreach (var (key, english) in s_english)
         {
             if (code == KivPseudo.CODE) shown[key] = KivPseudo.Make(english);
-            else shown[key] = KivCase.Upper(own != null && own.TryGetValue(key, out var text) ? text : english, code);
+            else
+            {
+                string text = own != null && own.TryGetValue(key, out var t) ? t : english;
+                shown[key] = s_asWritten.Contains(key) ? text : KivCase.Upper(text, code);
+            }
         }
         s_shown = shown;
         Language = code;
@@ -99,11 +108,17 @@ public static class KivText
         foreach (var (texts, keys) in s_lists) Fill(texts, keys);
     }
 
-    static Dictionary<string, string> LoadEnglish()
+    /// <summary>
+    /// A text read before the game started (a unit's constant, read early) is English's, from the assets beside the
+    /// program; none when they are not there, since nothing is drawn yet.
+    /// </summary>
+    static void BeforeStart()
     {
-        var table = Load(ENGLISH);
-        if (table == null) G.Fatal("string table: " + G.m_platform.Resources.Problem(FOLDER + ENGLISH));
-        return table;
+        var root = Kiv.Platform.AssetStore.FindRoot();
+        var found = root == null ? null : new Kiv.Platform.AssetStore(root, TextWriter.Null).Find(FOLDER + ENGLISH, Kiv.Platform.AssetKind.Text);
+        var bytes = found?.TryRead(Kiv.Platform.AssetResources.MAX_TEXT_BYTES, out _);
+        s_english = bytes == null ? new Dictionary<string, string>() : Parse(Encoding.UTF8.GetString(bytes), null);
+        Use(ENGLISH);
     }
 
     /// <summary>The table of a language as its file has it, or null when there is none.</summary>
