@@ -13,12 +13,10 @@ public class LanguageTests
         KivText.Parse(File.ReadAllText(Path.Combine(TableFolder, code + ".txt")), problems);
 
     /// <summary>Every table there is, English's first.</summary>
-    public static TheoryData<string> Tables()
-    {
-        var d = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(TableFolder, "*.txt").Select(Path.GetFileNameWithoutExtension).OrderBy(c => c == "en" ? "" : c)) d.Add(f);
-        return d;
-    }
+    public static IEnumerable<string> Codes() =>
+        Directory.GetFiles(TableFolder, "*.txt").Select(Path.GetFileNameWithoutExtension).OrderBy(c => c == "en" ? "" : c, StringComparer.Ordinal);
+
+    public static TheoryData<string> Tables() => new(Codes());
 
     [Theory]
     [MemberData(nameof(Tables))]
