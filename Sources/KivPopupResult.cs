@@ -300,14 +300,15 @@ public class KivPopupResult : KivPopup
         m_game.m_shown.AddTarget(name, rc);
     }
 
-    /// <summary>The failure's cause, taken from the rule that failed the hero, in one line at the top of the body.</summary>
+    /// <summary>The failure's cause, taken from the rule that failed the hero, at the top of the body: one line, or two smaller where a language needs them.</summary>
     void DrawCause()
     {
         string text = m_level.m_failure.Text;
         if (text.Length == 0) return;
-        var box = CauseBox;
-        m_game.DrawText(text, box.CenterX(), box.CenterY(), CAUSE_SCALE, -1, null, 1, box);
+        m_cause.Draw(m_game, text, CauseBox, CAUSE_SCALE);
     }
+
+    readonly KivTextBlock m_cause = new();
 
     public void DrawStar(float x, float y, bool has)
     {

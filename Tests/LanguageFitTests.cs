@@ -65,4 +65,26 @@ public class LanguageFitTests
         bad.AddRange(TextFitTests.Outside(fresh, "first steps"));
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    [Theory]
+    // Short: one line at the size asked. Longer: two lines at that size. Longer still: more lines, smaller. One word
+    // wider than the box: one line, as small as it must be.
+    [InlineData("THE GUARD SAW YOU", 1, false)]
+    [InlineData("THE GUARD SAW YOU AND THE MONSTER", 2, false)]
+    [InlineData("THE GUARD SAW YOU AND THE MONSTER DID TOO AND THEN SO DID THE DOOR", 3, true)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZABCDEFGHIJ", 1, true)]
+    public void ABlockWrapsFirstAndShrinksOnlyWhenItMust(string text, int lines, bool shrinks)
+    {
+        var h = Progress.Start();
+        var block = new KivTextBlock();
+        var box = new Rec2(100, 200, 600, 130);
+        h.Game.m_shown.Clear();
+        block.Draw(h.Game, text, box, 0.9f);
+        var shown = h.Game.m_shown.Texts.ToList();
+        Assert.Equal(lines, shown.Count);
+        Assert.Equal(text.Replace(" ", ""), string.Concat(shown.Select(t => t.m_text)).Replace(" ", ""));
+        Assert.Equal(shrinks, block.m_scale < 0.9f);
+        foreach (var t in shown)
+            Assert.True(t.m_rc.x >= box.x - 0.5f && t.m_rc.Right() <= box.Right() + 0.5f && t.m_rc.y >= box.y - 0.5f && t.m_rc.Bottom() <= box.Bottom() + 0.5f, t.m_text);
+    }
 }
