@@ -395,10 +395,13 @@ public sealed class KivGame
     /// <summary>A language for this run alone (the command line's), or null; a language the player then picks takes over.</summary>
     public string m_languageRun;
 
+    /// <summary>The language the run, the progress or the system asks for; English is spoken instead while its table is missing.</summary>
+    public string Language => KivLanguage.Choose(m_languageRun, m_save?.m_language, KivLanguage.s_system);
+
     /// <summary>Speaks the language the run, the progress or the system asks for, laying out again what shows words.</summary>
     public void ApplyLanguage()
     {
-        string code = KivLanguage.Choose(m_languageRun, m_save?.m_language, KivLanguage.s_system);
+        string code = Language;
         if (code == KivText.Language) return;
         KivText.Use(code);
         m_map?.m_layerLocked.Forget();

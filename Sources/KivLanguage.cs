@@ -53,7 +53,20 @@ public static class KivLanguage
 
     /// <summary>What the game speaks, given the run's language, the stored one and the system's (any may be null).</summary>
     public static string Choose(string run, string stored, string system) =>
-        Known(run) ?? Known(stored) ?? FromSystem(system);
+        Known(run) ?? Known(stored) ?? System(system);
+
+    // The settings ask at every frame: the system's answer is worked out once.
+    static string s_systemTag, s_systemCode;
+
+    static string System(string tag)
+    {
+        if (s_systemCode == null || tag != s_systemTag)
+        {
+            s_systemTag = tag;
+            s_systemCode = FromSystem(tag);
+        }
+        return s_systemCode;
+    }
 
     /// <summary>The name the settings show for a language: its own, or the pseudo-language's made from English's.</summary>
     public static string Name(string code)

@@ -28,7 +28,7 @@ public class KivPopupSetting : KivPopup
     static readonly string[] s_sizeNames = KivText.List("setting.size.normal", "setting.size.large", "setting.size.larger");
     // Built again for each language: the names with the arrows that say which way a click steps.
     readonly string[] m_sizeChoices = new string[KivSave.TEXT_SIZE_MAX + 1];
-    string m_languageChoice = "";
+    string m_languageChoice = "", m_choiceShown;
     int m_choicesVersion = -1;
     static readonly string[] s_volumes = Enumerable.Range(0, 11).Select(i => (i * KivSave.VOLUME_STEP).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly Color s_track = new(0.08f, 0.05f, 0.03f, 0.85f);
@@ -293,7 +293,7 @@ public class KivPopupSetting : KivPopup
     void StepLanguage(int dx)
     {
         var codes = KivLanguage.CODES;
-        int i = Array.IndexOf(codes, KivText.Language);
+        int i = Array.IndexOf(codes, m_game.Language);
         i = i < 0 ? 0 : (i + dx + codes.Length) % codes.Length;
         m_save.m_language = codes[i];
         // The player's choice ends the command line's language for this run.
@@ -304,11 +304,13 @@ public class KivPopupSetting : KivPopup
 
     void FollowLanguage()
     {
-        if (m_choicesVersion == KivText.Version) return;
+        string chosen = m_game.Language;
+        if (m_choicesVersion == KivText.Version && chosen == m_choiceShown) return;
         m_choicesVersion = KivText.Version;
+        m_choiceShown = chosen;
         for (int i = 0; i < m_sizeChoices.Length; i++)
             m_sizeChoices[i] = (i > 0 ? "<  " : "") + s_sizeNames[i] + (i < m_sizeChoices.Length - 1 ? "  >" : "");
-        m_languageChoice = "<  " + KivCase.Upper(KivLanguage.Name(KivText.Language), KivText.Language) + "  >";
+        m_languageChoice = "<  " + KivCase.Upper(KivLanguage.Name(chosen), chosen) + "  >";
     }
 
     public override void OnDraw()

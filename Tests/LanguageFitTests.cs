@@ -64,6 +64,8 @@ public class LanguageFitTests
         Assert.Contains(fresh.Game.m_shown.Texts, t => t.m_text == KivFirstSteps.CHOOSE);
         bad.AddRange(TextFitTests.Outside(fresh, "first steps"));
         Assert.True(bad.Count == 0, string.Join("\n", bad));
+        // No screen asked for a key English lacks.
+        Assert.Empty(KivText.Unknown);
     }
 
     [Theory]

@@ -223,4 +223,22 @@ public class LanguageTests
         Assert.Null(h.Game.m_languageRun);
         Assert.Equal("en", prefs.GetString("language", ""));
     }
+
+    [Fact]
+    public void TheKeysStepTheLanguageRoundTheListBothWays()
+    {
+        var prefs = Progress.Store();
+        var h = StartWith(prefs);
+        h.Game.ShowSetting();
+        h.Frame();
+        for (int i = 0; i < 12 && h.Game.m_focus.m_name != "language"; i++) h.PressKey(Key.Tab);
+        Assert.Equal("language", h.Game.m_focus.m_name);
+        h.PressKey(Key.Left);
+        Assert.Equal("zh-Hans", prefs.GetString("language", ""));
+        h.PressKey(Key.Right);
+        h.PressKey(Key.Enter);
+        Assert.Equal(("de", "de"), (prefs.GetString("language", ""), KivText.Language));
+        // The row keeps the focus through the new layout.
+        Assert.Equal("language", h.Game.m_focus.m_name);
+    }
 }
