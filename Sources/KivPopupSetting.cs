@@ -109,13 +109,15 @@ public class KivPopupSetting : KivPopup
         {
             if (i == ROW_MOTION)
             {
-                // Beside fullscreen, in the row's right half.
+                // Beside fullscreen, the row parted as the two labels need, so that a long one shrinks less.
                 var left = m_rcLabels[ROW_FULLSCREEN];
-                float half = (width - PAD) / 2;
-                m_rcLabels[ROW_FULLSCREEN] = new Rec2(x, left.y, half, line);
-                m_rcControls[ROW_FULLSCREEN] = new Rec2(x, left.y + line + LABEL_GAP, half, CONTROL);
-                m_rcLabels[i] = new Rec2(x + half + PAD, left.y, half, line);
-                m_rcControls[i] = new Rec2(x + half + PAD, left.y + line + LABEL_GAP, half, CONTROL);
+                float room = width - PAD, a = Font.GetTextSize(LABELS[ROW_FULLSCREEN], m_textScale).x, b = Font.GetTextSize(LABELS[i], m_textScale).x;
+                float first = a + b <= room ? Math.Max(a, Math.Min(room / 2, room - b)) : room * a / (a + b);
+                first = G.Clamp(first, TOGGLE, room - TOGGLE);
+                m_rcLabels[ROW_FULLSCREEN] = new Rec2(x, left.y, first, line);
+                m_rcControls[ROW_FULLSCREEN] = new Rec2(x, left.y + line + LABEL_GAP, first, CONTROL);
+                m_rcLabels[i] = new Rec2(x + first + PAD, left.y, room - first, line);
+                m_rcControls[i] = new Rec2(x + first + PAD, left.y + line + LABEL_GAP, room - first, CONTROL);
                 continue;
             }
             m_rcLabels[i] = new Rec2(x, y, width, line);
