@@ -241,4 +241,19 @@ public class LanguageTests
         // The row keeps the focus through the new layout.
         Assert.Equal("language", h.Game.m_focus.m_name);
     }
+
+    [Fact]
+    public void WhatIsSaidAboutAnOldProgressIsSaidInTheLanguageItKept()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("version", G.SAVEGAME_VERSION - 1);
+        prefs.SetString("language", "de");
+        var h = StartWith(prefs, GERMAN + "notice.older = Ein alter Spielstand ist als Kopie aufbewahrt.\n");
+        h.Frames(3);
+        Assert.Same(h.Game.m_message, h.Game.GetPopup());
+        Assert.Equal("EIN ALTER SPIELSTAND IST ALS KOPIE AUFBEWAHRT.", h.Game.m_message.m_text);
+        // The new game begun keeps the language.
+        h.Game.m_save.Serialize();
+        Assert.Equal("de", prefs.GetString("language", ""));
+    }
 }
