@@ -3,11 +3,11 @@ using Kiv.Platform;
 namespace Kiv;
 
 /// <summary>
-/// The settings, one labelled row each: the music and effects volumes, fullscreen, the text size, reduced
-/// motion, the language, how to play (every card again) and the links to the web site and the privacy page. Each label
-/// stands above its control, so the longest one keeps the whole width at the largest text size; the two switches,
-/// narrow, share a row, each label over its own half, which keeps the panel inside a landscape window. A volume
-/// is heard at once while its slider is dragged and stored when it is let go.
+/// The settings, one labelled row each: the music and effects volumes, fullscreen and reduced motion, the text
+/// size, the language, how to play (every card again) and the links to the web site and the privacy page. Each
+/// label stands above its control, so the longest one keeps the whole width at the largest text size; the two
+/// switches, narrow, share a row, each label over its own part, which keeps the panel inside a landscape window.
+/// A volume is heard at once while its slider is dragged and stored when it is let go.
 /// </summary>
 public class KivPopupSetting : KivPopup
 {
@@ -50,7 +50,6 @@ public class KivPopupSetting : KivPopup
     /// <summary>Each row's label line and its control, in the rows' order.</summary>
     public readonly Rec2[] m_rcLabels = new Rec2[ROWS];
     public readonly Rec2[] m_rcControls = new Rec2[ROWS];
-
     public Rec2 m_rcHowTo;
     /// <summary>The icons at the sliders' left ends, which switch their sound off and back.</summary>
     public Rec2 m_rcSound;
