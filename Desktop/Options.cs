@@ -29,6 +29,8 @@ public sealed class Options
     public int MusicVolume = -1, EffectsVolume = -1;
     /// <summary>The text size for this run (<see cref="KivTextSize"/>), or -1 for the stored one.</summary>
     public int TextSize = -1;
+    /// <summary>The language for this run, or null for the stored one (else the system's).</summary>
+    public string Language;
 
     public const string Usage =
 @"Usage: Kiv [options]
@@ -62,6 +64,9 @@ public sealed class Options
                      the last 60 days up to today pay diamonds, each once
   --text-size SIZE   normal, large or larger: draw every text at this size for this run, not remembered
                      (default: the size chosen in the settings)
+  --lang CODE        speak this language for this run, not remembered: en de fr es it pt-BR pl ru tr ja
+                     zh-Hans, or pseudo (English made longer and accented, to find texts that do not fit)
+                     (default: the language chosen in the settings, else the system's, else English)
   --headless         run without a window; nothing is drawn to the screen
   --bench            print frame statistics at the end
   --scene bench      draw a fixed test scene of 300 sprites and 20 texts instead of the game
@@ -148,6 +153,13 @@ public sealed class Options
                     string v = Value();
                     o.TextSize = KivTextSize.Parse(v);
                     if (o.TextSize < 0) throw new ArgumentException($"bad value '{v}' for --text-size: expected {string.Join(", ", KivTextSize.NAMES)}");
+                    break;
+                }
+                case "--lang":
+                {
+                    string v = Value();
+                    o.Language = KivLanguage.Known(v);
+                    if (o.Language == null) throw new ArgumentException($"bad value '{v}' for --lang: expected {string.Join(", ", KivLanguage.CODES)} or {KivPseudo.CODE}");
                     break;
                 }
                 case "--headless": o.Headless = true; break;

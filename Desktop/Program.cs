@@ -94,6 +94,8 @@ public static class Program
             KivSave.s_runMusicVolume = o.MusicVolume;
             KivSave.s_runEffectsVolume = o.EffectsVolume;
             KivSave.s_runReducedMotion = o.ReducedMotion;
+            KivLanguage.s_run = o.Language;
+            KivLanguage.s_system = SystemLanguage.Tag();
             KivCamera hooks = o.Scene == "bench" ? new BenchHooks() : new GameHooks(o.Level, o.TextSize);
             var runner = new FrameRunner(backend, hooks, runOptions);
             try { runner.Start(); }

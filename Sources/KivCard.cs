@@ -15,28 +15,14 @@ public static class KivCard
     public const int FIRST_STEPS = COUNT;
     public const int ALL = COUNT + 1;
 
-    public static readonly string[] NAMES =
-    {
-        "STAR", "SPIKES", "MONSTER", "DOOR", "DOOR SLAB", "GUARD", "GUARD SLAB", "MONSTER SLAB", "TUNNEL", "TUNNEL SLAB",
-        "FIRST STEPS",
-    };
+    static readonly string[] s_keys = { "star", "spikes", "monster", "door", "door_slab", "guard", "guard_slab", "monster_slab", "tunnel", "tunnel_slab", "first_steps" };
+
+    /// <summary>Each card's name, its caption.</summary>
+    public static readonly string[] NAMES = KivText.List(s_keys.Select(k => "card." + k + ".name").ToArray());
 
     // Each says what the rules of the level do, no more: a slab fires once, whoever steps on it; monsters and
     // guards see their whole row on the side they face; guards step when the hero climbs down or goes through a tunnel.
-    public static readonly string[] TEXTS =
-    {
-        "PASS OVER A STAR TO TAKE IT. ALL THREE STARS OF A LEVEL PAY A SECOND DIAMOND.",
-        "NEVER WALK INTO SPIKES OR CLIMB DOWN ONTO THEM.",
-        "A MONSTER SEES ITS WHOLE ROW THE WAY IT LOOKS. KEEP BEHIND ITS BACK AND NEVER PASS IT.",
-        "NEVER WALK INTO A CLOSED DOOR OR CLIMB DOWN ONTO ONE. AN OPEN DOOR LETS YOU THROUGH.",
-        "WALK OVER A DOOR SLAB: EVERY CLOSED DOOR OF THE PUZZLE OPENS AND EVERY OPEN ONE CLOSES. IT WORKS ONCE.",
-        "EACH TIME YOU CLIMB DOWN, A GUARD MAKES THE MOVE HIS ARROW SHOWS. HE SEES HIS ROW THE WAY HE FACES AND SETS OFF ANY SLAB HE STEPS ON.",
-        "A GUARD SLAB TURNS EVERY GUARD OF THE PUZZLE AROUND. IT WORKS ONCE.",
-        "A MONSTER SLAB TURNS EVERY MONSTER OF THE PUZZLE AROUND. IT WORKS ONCE.",
-        "WALK INTO AN OPEN TUNNEL TO COME OUT OF THE OTHER ONE, IF IT IS OPEN TOO. GUARDS TAKE A STEP AS YOU GO.",
-        "A TUNNEL SLAB OPENS EVERY CLOSED TUNNEL OF THE PUZZLE AND CLOSES EVERY OPEN ONE. IT WORKS ONCE.",
-        "THE HERO WALKS BY HIMSELF. WHERE A ROW HAS TWO LADDERS, YOU PICK A OR B. THE CHEST ENDS THE LEVEL.",
-    };
+    public static readonly string[] TEXTS = KivText.List(s_keys.Select(k => "card." + k + ".text").ToArray());
 
     /// <summary>The card of a cell kind, or -1 for one that needs none (ladders, the start, the exit, empty cells).</summary>
     public static int Of(int type, int slab)

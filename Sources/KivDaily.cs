@@ -74,9 +74,6 @@ public class KivDaily
     /// <summary>"2026-12-24".</summary>
     public static string Text(int date) => string.Create(CultureInfo.InvariantCulture, $"{date / 10000:0000}-{date / 100 % 100:00}-{date % 100:00}");
 
-    /// <summary>"12-24": the month and day, as the map's entry shows them.</summary>
-    public static string ShortText(int date) => string.Create(CultureInfo.InvariantCulture, $"{date / 100 % 100:00}-{date % 100:00}");
-
     /// <summary>The day's three levels in the database format, or null when the search runs dry.</summary>
     public static string Generate(int date, IReadOnlyCollection<string> shipped)
     {

@@ -8,7 +8,7 @@ namespace Kiv;
 /// </summary>
 public sealed class KivDailyDoor
 {
-    public const string FAILED = "THE LEVELS OF THIS DAY COULD NOT BE WRITTEN";
+    public static string FAILED => KivText.Get("daily.failed");
 
     /// <summary>A click on the door waits for the day's levels.</summary>
     public bool m_waiting;

@@ -23,16 +23,8 @@ public sealed class KivFailure
     public const int CAUSE_DOOR = 6;
 
     /// <summary>What the failure popup says for each cause; none for a failure without a cause.</summary>
-    public static readonly string[] TEXTS =
-    {
-        "",
-        "THE MONSTER SAW YOU",
-        "THE MONSTER GOT YOU",
-        "THE GUARD SAW YOU",
-        "THE GUARD CAUGHT YOU",
-        "THE SPIKES GOT YOU",
-        "THE DOOR WAS SHUT",
-    };
+    public static readonly string[] TEXTS = KivText.List(
+        "", "failure.monster_saw", "failure.monster_got", "failure.guard_saw", "failure.guard_caught", "failure.spikes", "failure.door");
 
     public int m_cause;
     /// <summary>The culprit's row and column; the column is where a guard stands now, his steps counted.</summary>

@@ -9,14 +9,15 @@ namespace Kiv;
 /// </summary>
 public class KivFirstSteps
 {
-    public const string CHOOSE = "PICK A LADDER: A OR B";
-    public const string KEYS = "PRESS A OR B, OR CLICK";
+    public static string CHOOSE => KivText.Get("first.choose");
+    public static string KEYS => KivText.Get("first.keys");
     /// <summary>
     /// The same for a player on a gamepad, whose shoulder buttons pick the ladders: the words around the
     /// buttons' pictures, "PRESS [LB] OR [RB]".
     /// </summary>
-    public const string PAD_PRESS = "PRESS", PAD_OR = "OR";
-    public const string CHEST = "THE CHEST ENDS THE LEVEL";
+    public static string PAD_PRESS => KivText.Get("first.pad_press");
+    public static string PAD_OR => KivText.Get("first.pad_or");
+    public static string CHEST => KivText.Get("first.chest");
 
     public const float TEXT_SCALE = 1.1f, KEYS_SCALE = 0.9f;
     // Under the top buttons (8 + 128) with room to spare; the hero's picture starts at 476.

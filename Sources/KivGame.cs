@@ -323,6 +323,9 @@ public sealed class KivGame
         m_db = KivDb.Cut(text);
         var problems = KivDbCheck.Check(m_db);
         if (problems.Count > 0) G.Fatal("level database 'Text/db': " + problems[0]);
+        // English until the progress says which language to speak: it is every other table's fallback.
+        m_languageRun = KivLanguage.s_run;
+        KivText.Start();
 
         m_save = new KivSave();
         m_wall = new KivWall();
@@ -394,6 +397,26 @@ public sealed class KivGame
         m_sfx.AfterUpdate(this);
 
         P.Window.Cursor = G.m_input.IsHover() ? Cursor.Hand : Cursor.Arrow;
+    }
+
+    // ---- Language ---------------------------------------------------------------------------------
+
+    /// <summary>A language for this run alone (the command line's), or null; a language the player then picks takes over.</summary>
+    public string m_languageRun;
+
+    /// <summary>The language the run, the progress or the system asks for; English is spoken instead while its table is missing.</summary>
+    public string Language => KivLanguage.Choose(m_languageRun, m_save?.m_language, KivLanguage.s_system);
+
+    /// <summary>Speaks the language the run, the progress or the system asks for, laying out again what shows words.</summary>
+    public void ApplyLanguage()
+    {
+        string code = Language;
+        if (code == KivText.Language) return;
+        KivText.Use(code);
+        // Its letters first: the layouts below measure with them.
+        m_font?.UseLanguage(KivText.Language);
+        m_map?.m_layerLocked.Forget();
+        m_setting?.OnResolution();
     }
 
     // ---- Text size -------------------------------------------------------------------------------
@@ -942,7 +965,7 @@ public sealed class KivGame
     }
 
     /// <summary>Retry takes the hero back to the start of his puzzle, for the life drawn on the button.</summary>
-    public const string LABEL_RETRY = "RETRY PUZZLE";
+    public static string LABEL_RETRY => KivText.Get("result.retry");
 
     /// <summary>A button's label centred under it, on one line or, with a second, on two; both lines at one scale, the smaller that fits.</summary>
     /// <param name="side">how far the label may reach past each side of the button: less where buttons stand close</param>
@@ -964,9 +987,9 @@ public sealed class KivGame
         DrawText(label2, x, first + line + m_font.GetLineSpacing(scale), scale, -1, null, 1, box);
     }
 
-    public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, "UNLOCK", x, y);
-    public void DrawUnlockButton(float x, float y) => DrawIconButton(m_spriteKey, "UNLOCK", x, y);
-    public void DrawBuyButton(float x, float y) => DrawIconButton(m_spriteBuy, "CHANGE", x, y);
+    public void DrawFloorButton(float x, float y) => DrawIconButton(m_spriteLocker, KivText.Get("button.unlock"), x, y);
+    public void DrawUnlockButton(float x, float y) => DrawIconButton(m_spriteKey, KivText.Get("button.unlock"), x, y);
+    public void DrawBuyButton(float x, float y) => DrawIconButton(m_spriteBuy, KivText.Get("button.change"), x, y);
 
     void DrawIconButton(KivSprite icon, string label, float x, float y)
     {

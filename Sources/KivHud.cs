@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kiv;
 
 /// <summary>
@@ -13,7 +11,7 @@ public class KivHud
 {
     /// <summary>A star taken swells by this much of its size and settles again within POP_DURATION seconds.</summary>
     public const float POP_DURATION = 0.35f, POP_GROWTH = 0.6f;
-    public const string PRICE_FREE = "FREE";
+    public static string PRICE_FREE => KivText.Get("hud.free");
     public const string PRICE_DIAMOND = "1";
     const int SHOWN_MAX = 999;
 
@@ -29,13 +27,30 @@ public class KivHud
     const float PRICE_WIDTH = 120, PRICE_HEIGHT = 44, PRICE_OVERLAP = 24, PRICE_SCALE = 0.55f, PRICE_ICON = 32;
 
     /// <summary>Keys and what they do, as the legend in the bar lists them.</summary>
-    public static readonly (string key, string action)[] KEYS =
+    public static (string key, string action)[] KEYS
     {
-        ("A B", "LADDER"), ("H", "HINT"), ("P", "PAUSE"), ("R", "RESTART"), ("ESC", "MAP"),
-    };
+        get
+        {
+            // The letters are the keys' own; Escape's name and the actions are the language's.
+            if (s_keysVersion != KivText.Version)
+            {
+                s_keysVersion = KivText.Version;
+                s_keys[0] = ("A B", s_actions[0]);
+                s_keys[1] = ("H", s_actions[1]);
+                s_keys[2] = ("P", s_actions[2]);
+                s_keys[3] = ("R", s_actions[3]);
+                s_keys[4] = (KivText.Get("hud.key.esc"), s_actions[4]);
+            }
+            return s_keys;
+        }
+    }
+
+    static readonly string[] s_actions = KivText.List("hud.key.ladder", "hud.key.hint", "hud.key.pause", "hud.key.restart", "hud.key.map");
+    static readonly (string key, string action)[] s_keys = new (string, string)[5];
+    static int s_keysVersion = -1;
 
     /// <summary>What the legend lists once a pad was used last, each beside its buttons' pictures; restarting has no button.</summary>
-    public static readonly string[] PAD_ACTIONS = { "LADDER", "HINT", "PAUSE", "MAP" };
+    public static readonly string[] PAD_ACTIONS = KivText.List("hud.key.ladder", "hud.key.hint", "hud.key.pause", "hud.key.map");
 
     readonly KivGame m_game;
     readonly KivLevel m_level;
@@ -53,14 +68,14 @@ public class KivHud
     public Rec2 m_rcPrice;
     float m_scale = 1;
 
-    // Every title and puzzle count of the tower is built once; only a daily date is built when it changes.
-    static readonly string[] s_floors = Numbered("FLOOR ", G.FLOOR_COUNT);
-    static readonly string[] s_levels = Numbered("LEVEL ", G.LEVEL_COUNT);
-    static readonly string[][] s_puzzles = BuildPuzzles(PUZZLES_BUILT);
+    // Every title and puzzle count of the tower is built once for each language; only a daily date is built when it changes.
+    static string[] s_floors, s_levels, s_daily;
+    static string[][] s_puzzles;
+    static int s_builtVersion = -1;
     const int PUZZLES_BUILT = 9;
-    int m_titleLevel = -1, m_titleDaily = -2, m_titleDate;
+    int m_titleLevel = -1, m_titleDaily = -2, m_titleDate, m_titleVersion = -1;
     string m_titleFloor = "", m_titleLevelText = "";
-    int m_puzzleShown = -1, m_puzzleCount = -1;
+    int m_puzzleShown = -1, m_puzzleCount = -1, m_puzzleVersion = -1;
     string m_puzzleText = "";
     readonly KivNumberText m_textLives = new();
     readonly KivNumberText m_textDiamonds = new();
@@ -339,63 +354,61 @@ public class KivHud
     void FollowTitle()
     {
         var lv = m_level;
-        if (lv.m_humanLevel == m_titleLevel && lv.m_daily == m_titleDaily && lv.m_dailyDate == m_titleDate) return;
+        Build();
+        if (lv.m_humanLevel == m_titleLevel && lv.m_daily == m_titleDaily && lv.m_dailyDate == m_titleDate && m_titleVersion == KivText.Version) return;
+        m_titleVersion = KivText.Version;
         m_titleLevel = lv.m_humanLevel;
         m_titleDaily = lv.m_daily;
         m_titleDate = lv.m_dailyDate;
         if (lv.m_daily >= 0)
         {
             m_titleFloor = s_daily[Math.Min(lv.m_daily, s_daily.Length - 1)];
-            m_titleLevelText = KivDaily.IsValid(lv.m_dailyDate) ? KivDaily.ShortText(lv.m_dailyDate) : "";
+            m_titleLevelText = KivDaily.IsValid(lv.m_dailyDate) ? KivText.DayMonth(lv.m_dailyDate) : "";
         }
         else
         {
-            m_titleFloor = Pick(s_floors, "FLOOR ", (lv.m_humanLevel - 1) / G.FLOORLEVEL_COUNT + 1);
-            m_titleLevelText = Pick(s_levels, "LEVEL ", lv.m_humanLevel);
+            m_titleFloor = Pick(s_floors, "hud.floor", (lv.m_humanLevel - 1) / G.FLOORLEVEL_COUNT + 1);
+            m_titleLevelText = Pick(s_levels, "hud.level", lv.m_humanLevel);
         }
     }
 
-    static readonly string[] s_daily = BuildDaily();
-
-    static string[] BuildDaily()
+    static void Build()
     {
-        var a = new string[KivGenerator.DAILY_LEVELS];
-        for (int i = 0; i < a.Length; i++) a[i] = "DAILY " + Number(i + 1) + "/" + Number(a.Length);
-        return a;
+        if (s_builtVersion == KivText.Version) return;
+        s_builtVersion = KivText.Version;
+        s_floors = Numbered("hud.floor", G.FLOOR_COUNT);
+        s_levels = Numbered("hud.level", G.LEVEL_COUNT);
+        s_daily = new string[KivGenerator.DAILY_LEVELS];
+        for (int i = 0; i < s_daily.Length; i++) s_daily[i] = KivText.Format("hud.daily", i + 1, s_daily.Length);
+        s_puzzles = new string[PUZZLES_BUILT + 1][];
+        for (int count = 1; count <= PUZZLES_BUILT; count++)
+        {
+            s_puzzles[count] = new string[count + 1];
+            for (int i = 1; i <= count; i++) s_puzzles[count][i] = KivText.Format("hud.puzzle", i, count);
+        }
     }
 
-    /// <summary>prefix + n for n from 1 to count, at index n.</summary>
-    static string[] Numbered(string prefix, int count)
+    /// <summary>The key's text for n from 1 to count, at index n.</summary>
+    static string[] Numbered(string key, int count)
     {
         var a = new string[count + 1];
-        for (int n = 1; n <= count; n++) a[n] = prefix + Number(n);
+        for (int n = 1; n <= count; n++) a[n] = KivText.Format(key, n);
         return a;
     }
 
-    static string Pick(string[] built, string prefix, int n) => n >= 1 && n < built.Length ? built[n] : prefix + Number(n);
-
-    static string[][] BuildPuzzles(int max)
-    {
-        var a = new string[max + 1][];
-        for (int count = 1; count <= max; count++)
-        {
-            a[count] = new string[count + 1];
-            for (int i = 1; i <= count; i++) a[count][i] = "PUZZLE " + Number(i) + "/" + Number(count);
-        }
-        return a;
-    }
+    static string Pick(string[] built, string key, int n) => n >= 1 && n < built.Length ? built[n] : KivText.Format(key, n);
 
     /// <summary>"PUZZLE 2/3": the hero's puzzle out of those before the chest, which counts as the last one's end.</summary>
     void FollowPuzzle()
     {
         var lv = m_level;
+        Build();
         int count = Math.Max(1, lv.m_puzzles.Count - 1);
         int shown = Math.Min(lv.m_row.m_puzzle.m_index, count - 1) + 1;
-        if (shown == m_puzzleShown && count == m_puzzleCount) return;
+        if (shown == m_puzzleShown && count == m_puzzleCount && m_puzzleVersion == KivText.Version) return;
+        m_puzzleVersion = KivText.Version;
         m_puzzleShown = shown;
         m_puzzleCount = count;
-        m_puzzleText = count < s_puzzles.Length ? s_puzzles[count][shown] : "PUZZLE " + Number(shown) + "/" + Number(count);
+        m_puzzleText = count < s_puzzles.Length ? s_puzzles[count][shown] : KivText.Format("hud.puzzle", shown, count);
     }
-
-    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

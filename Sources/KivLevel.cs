@@ -147,9 +147,9 @@ public class KivLevel
     public int m_hintChoice = -1;
     public float m_timeHint;
 
-    public const string HINT_NO_WAY = "NO WAY ON FROM HERE";
-    public const string HINT_NO_DIAMOND = "A HINT COSTS ONE DIAMOND. WIN A LEVEL FOR ONE, WITH ALL THREE STARS FOR TWO";
-    public const string HINT_TOO_BIG = "THIS PUZZLE IS TOO BIG FOR A HINT";
+    public static string HINT_NO_WAY => KivText.Get("hint.no_way");
+    public static string HINT_NO_DIAMOND => KivText.Get("hint.no_diamond");
+    public static string HINT_TOO_BIG => KivText.Get("hint.too_big");
 
     /// <summary>Where the success run ends, in front of the chest, and where its zoom centres.</summary>
     const float SUCCESS_X = 700, CHEST_ZOOM_X = 832;

@@ -27,7 +27,6 @@ public class KivMap
     const float DAILY_TEXT_SCALE = 0.8f;
     // No streak yet: the count is dimmed, but not below 4.5:1 on the door's dark wall.
     const float STREAK_NONE_OPACITY = 0.75f;
-    const string DAILY_WORD = "DAILY";
     const int SPINNER_DOTS = 8;
 
     public KivGame m_game;
@@ -353,7 +352,7 @@ public class KivMap
         else
         {
             float w = game.DrawText(m_textPercent.Get(percent), 860, e - 2, G.FONT_SCALE, -1, null, 1, starsBox);
-            game.DrawText("%", 885 + w / 2, e + 8, 1, -1, null, 1, starsBox);
+            game.DrawText(KivText.Get("map.percent"), 885 + w / 2, e + 8, 1, -1, null, 1, starsBox);
         }
 
         DrawDaily();
@@ -449,16 +448,17 @@ public class KivMap
         game.Draw(m_spriteDaily);
         int date = daily.m_date != KivDaily.DATE_NONE ? daily.m_date : KivDaily.Today();
         if (!daily.IsReady() && !daily.m_failed) DrawSpinner(cx, r.y + 78);
-        if (date != m_dailyShownDate)
+        if (date != m_dailyShownDate || m_dailyShownVersion != KivText.Version)
         {
             m_dailyShownDate = date;
-            m_dailyDateText = KivDaily.ShortText(date);
+            m_dailyShownVersion = KivText.Version;
+            m_dailyDateText = KivText.DayMonth(date);
         }
         // The word says what the door is; the date, the day's stars and the streak follow under it. A larger
         // text size spreads the lines as much as it enlarges them, down past the door's place onto bare wall.
         float k = game.m_font.m_size, first = r.y + 144 + (k - 1) * 20;
         var box = new Rec2(r.x, r.y, r.width, Math.Max(r.height, first + 132 * k - r.y));
-        game.DrawText(DAILY_WORD, cx, first, DAILY_TEXT_SCALE, -1, null, 1, box);
+        game.DrawText(KivText.Get("map.daily"), cx, first, DAILY_TEXT_SCALE, -1, null, 1, box);
         game.DrawText(m_dailyDateText, cx, first + 38 * k, DAILY_TEXT_SCALE, -1, null, 1, box);
         DrawStar(cx - 30 * k, first + 76 * k, true);
         game.DrawText(m_textDailyStars.Get(m_save.m_daily.GetStarCount(date)), cx + 18 * k, first + 76 * k, DAILY_TEXT_SCALE, -1, null, 1, box);
@@ -479,10 +479,10 @@ public class KivMap
         }
     }
 
-    int m_dailyShownDate = KivDaily.DATE_NONE;
+    int m_dailyShownDate = KivDaily.DATE_NONE, m_dailyShownVersion = -1;
     string m_dailyDateText = "";
     public readonly KivNumberText m_textDailyStars = new();
-    public readonly KivNumberText m_textStreak = new("x");
+    public readonly KivNumberText m_textStreak = new("map.streak");
 
     static readonly string s_starCount = G.STAR_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -500,24 +500,26 @@ public class KivMap
     }
 }
 
-/// <summary>The decimal text of a number, rebuilt only when the number changes.</summary>
+/// <summary>The decimal text of a number, alone or in a text of the table, rebuilt only when the number or the language changes.</summary>
 public sealed class KivNumberText
 {
-    int m_value;
+    int m_value, m_version;
     string m_text;
-    readonly string m_prefix;
+    readonly string m_key;
 
-    public KivNumberText(string prefix = "") => m_prefix = prefix;
+    /// <param name="key">the table's text the number fills ({0}), or null for the number alone</param>
+    public KivNumberText(string key = null) => m_key = key;
 
     /// <summary>What was drawn last.</summary>
     public string Text => m_text;
 
     public string Get(int value)
     {
-        if (m_text == null || value != m_value)
+        if (m_text == null || value != m_value || (m_key != null && m_version != KivText.Version))
         {
             m_value = value;
-            m_text = m_prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_version = KivText.Version;
+            m_text = m_key == null ? KivText.Number(value) : KivText.Format(m_key, value);
         }
         return m_text;
     }

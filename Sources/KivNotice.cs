@@ -9,13 +9,13 @@ namespace Kiv;
 public class KivNotice
 {
     // Three short lines fit the message panel at every window size.
-    public const string UNREADABLE = "A DAMAGED SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
-    public const string OLDER = "AN OLD SAVE IS KEPT AS A COPY. A NEW GAME BEGINS.";
-    public const string NEWER = "A NEWER KIV MADE THIS SAVE. THIS GAME WILL NOT SAVE.";
-    public const string IN_USE = "ANOTHER COPY OF KIV IS RUNNING: THIS ONE WILL NOT SAVE";
-    public const string NOT_SAVING = "YOUR PROGRESS CANNOT BE SAVED THIS TIME.";
+    public static readonly string[] ALL = KivText.List("notice.unreadable", "notice.older", "notice.newer", "notice.in_use", "notice.not_saving");
 
-    public static readonly string[] ALL = { UNREADABLE, OLDER, NEWER, IN_USE, NOT_SAVING };
+    public static string UNREADABLE => ALL[0];
+    public static string OLDER => ALL[1];
+    public static string NEWER => ALL[2];
+    public static string IN_USE => ALL[3];
+    public static string NOT_SAVING => ALL[4];
 
     readonly Queue<string> m_pending = new();
 

@@ -41,6 +41,9 @@ public class KivPopup
     /// <summary>Short and stable, for what the frame shows ("message", "setting", "pause", ...).</summary>
     public virtual string Name => "popup";
 
+    /// <summary>The table's key of a caption that stays the same; it is read again at each layout, so a new language shows at once.</summary>
+    protected virtual string CaptionKey => null;
+
     /// <summary>What the button under the lower right corner is called where it does more than close.</summary>
     protected virtual string CloseName => "close";
 
@@ -65,6 +68,7 @@ public class KivPopup
 
     public virtual void OnResolution()
     {
+        if (CaptionKey != null) m_caption = KivText.Get(CaptionKey);
         var safe = m_game.m_rcSafe;
         float total = m_height + HEAD_HEIGHT;
         float top = safe.y + safe.height / 2 - total / 2;

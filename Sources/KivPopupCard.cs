@@ -22,7 +22,9 @@ public class KivPopupCard : KivPopup
     const float CAPTION_WIDTH = 590;
     const float LABEL_SCALE = 0.8f;
 
-    public const string LABEL_PLAY = "PLAY", LABEL_NEXT = "NEXT", LABEL_CLOSE = "CLOSE";
+    public static string LABEL_PLAY => KivText.Get("card.play");
+    public static string LABEL_NEXT => KivText.Get("card.next");
+    public static string LABEL_CLOSE => KivText.Get("card.close");
 
     public override string Name => "card";
 

@@ -29,12 +29,12 @@ public class KivPopupMsg : KivPopup
     public KivPopupMsg()
     {
         m_height = 300;
-        m_caption = "MESSAGE";
         m_text = "";
         ToState(G.STATE_MSG_READY);
     }
 
     public override string Name => "message";
+    protected override string CaptionKey => "message.caption";
 
     public void ToState(int state)
     {

@@ -6,7 +6,8 @@ namespace Kiv;
 /// </summary>
 public class KivPopupQuit : KivPopup
 {
-    public const string CAPTION = "QUIT KIV?", LABEL_QUIT = "QUIT";
+    public static string CAPTION => KivText.Get("quit.caption");
+    public static string LABEL_QUIT => KivText.Get("quit.button");
     const float LABEL_SCALE = 0.8f;
 
     public Rec2 m_rcQuit;
@@ -15,12 +16,12 @@ public class KivPopupQuit : KivPopup
     public KivPopupQuit()
     {
         m_height = 340;
-        m_caption = CAPTION;
         // The way out of the tower: an open door, as the map's doors are.
         m_spriteQuit = new KivSprite(m_game.m_lib_game_unlocked, 1);
     }
 
     public override string Name => "quit";
+    protected override string CaptionKey => "quit.caption";
 
     public override void OnResolution()
     {

@@ -47,7 +47,8 @@ public class KivPopupResult : KivPopup
     /// <summary>Why a daily win paid nothing when its date lies outside the record's days; null otherwise.</summary>
     public string m_unpaid;
 
-    public const string PAST_DAY = "PAST DAYS PAY NO DIAMONDS", FUTURE_DAY = "FUTURE DAYS PAY NO DIAMONDS";
+    public static string PAST_DAY => KivText.Get("result.past_day");
+    public static string FUTURE_DAY => KivText.Get("result.future_day");
     /// <summary>Small enough for the longer of the two to keep the message popup's margins inside the body.</summary>
     public const float UNPAID_SCALE = 0.7f;
     public bool m_hasAnim;
@@ -93,7 +94,7 @@ public class KivPopupResult : KivPopup
             case G.RESULT_PAUSE:
                 m_next = KivNext.NONE;
                 m_height = PAUSE_HEIGHT;
-                m_caption = "PAUSE";
+                m_caption = KivText.Get("result.pause");
                 m_spriteClose = null;
                 OnResolution();
                 m_rcRetry.x = 384;
@@ -104,7 +105,7 @@ public class KivPopupResult : KivPopup
             case G.RESULT_FAIL:
                 m_next = KivNext.NONE;
                 m_height = FAIL_HEIGHT;
-                m_caption = "FAIL!";
+                m_caption = KivText.Get("result.fail");
                 m_spriteClose = null;
                 OnResolution();
                 m_rcRetry.x = 384;
@@ -113,7 +114,7 @@ public class KivPopupResult : KivPopup
                 break;
             case G.RESULT_SUCCESS:
                 m_height = 500;
-                m_caption = "SUCCESS";
+                m_caption = KivText.Get("result.success");
                 // The close button leads home.
                 m_spriteClose = m_spriteHome;
                 OnResolution();
@@ -302,7 +303,11 @@ public class KivPopupResult : KivPopup
         if (m_result == G.RESULT_PAUSE) DrawButton(m_spriteResume, m_rcResume, LABEL_PLAY, null, "play");
     }
 
-    public const string LABEL_HOME = "HOME", LABEL_RESTART = "RESTART", LABEL_RESTART_2 = "LEVEL", LABEL_PLAY = "PLAY", LABEL_NEXT = "NEXT";
+    public static string LABEL_HOME => KivText.Get("result.home");
+    public static string LABEL_RESTART => KivText.Get("result.restart");
+    public static string LABEL_RESTART_2 => KivText.Get("result.restart_2");
+    public static string LABEL_PLAY => KivText.Get("result.play");
+    public static string LABEL_NEXT => KivText.Get("result.next");
 
     // The row's buttons stand 64 apart: their labels keep 8 of it between them, or HOME and RESTART read as one
     // word at a large text size; RESTART still fits at the normal one.
@@ -316,14 +321,15 @@ public class KivPopupResult : KivPopup
         m_game.m_shown.AddTarget(name, rc);
     }
 
-    /// <summary>The failure's cause, taken from the rule that failed the hero, in one line at the top of the body.</summary>
+    /// <summary>The failure's cause, taken from the rule that failed the hero, at the top of the body: one line, or two smaller where a language needs them.</summary>
     void DrawCause()
     {
         string text = m_level.m_failure.Text;
         if (text.Length == 0) return;
-        var box = CauseBox;
-        m_game.DrawText(text, box.CenterX(), box.CenterY(), CAUSE_SCALE, -1, null, 1, box);
+        m_cause.Draw(m_game, text, CauseBox, CAUSE_SCALE);
     }
+
+    readonly KivTextBlock m_cause = new();
 
     public void DrawStar(float x, float y, bool has)
     {

@@ -3,23 +3,33 @@ using Kiv.Platform;
 namespace Kiv;
 
 /// <summary>
-/// The settings, one labelled row each: the music and effects volumes, fullscreen, the text size, reduced
-/// motion, how to play (every card again) and the links to the web site and the privacy page. Each label
-/// stands above its control, so the longest one keeps the whole width at the largest text size. A volume
-/// is heard at once while its slider is dragged and stored when it is let go.
+/// The settings, one labelled row each: the music and effects volumes, fullscreen and reduced motion, the text
+/// size, the language, how to play (every card again) and the links to the web site and the privacy page. Each
+/// label stands above its control, so the longest one keeps the whole width at the largest text size; the two
+/// switches, narrow, share a row, each label over its own part, which keeps the panel inside a landscape window.
+/// A volume is heard at once while its slider is dragged and stored when it is let go.
 /// </summary>
 public class KivPopupSetting : KivPopup
 {
     public override string Name => "setting";
+    protected override string CaptionKey => "setting.caption";
 
     const float LABEL_SCALE = 0.8f;
     const float PAD = 16, CONTROL = 96, ICON = 96, LABEL_GAP = 6, ROW_GAP = 22, KNOB = 36, TRACK = 14;
     const float TOGGLE = 200, CHOICE = 400;
-    public const string HOW_TO_PLAY = "HOW TO PLAY";
-    public const string MUSIC = "MUSIC", EFFECTS = "EFFECTS", FULLSCREEN = "FULLSCREEN", TEXT_SIZE = "TEXT SIZE", REDUCED_MOTION = "REDUCED MOTION";
-    public const string WEB_SITE = "WEB SITE", PRIVACY = "PRIVACY", ON = "ON", OFF = "OFF";
-    public static readonly string[] LABELS = { MUSIC, EFFECTS, FULLSCREEN, TEXT_SIZE, REDUCED_MOTION };
-    static readonly string[] s_sizeChoices = { "NORMAL  >", "<  LARGE  >", "<  LARGER" };
+    public static readonly string[] LABELS = KivText.List(
+        "setting.music", "setting.effects", "setting.fullscreen", "setting.text_size", "setting.reduced_motion", "setting.language");
+    static readonly string[] s_words = KivText.List("setting.how_to_play", "setting.web_site", "setting.privacy", "setting.on", "setting.off");
+    public static string HOW_TO_PLAY => s_words[0];
+    public static string WEB_SITE => s_words[1];
+    public static string PRIVACY => s_words[2];
+    public static string ON => s_words[3];
+    public static string OFF => s_words[4];
+    static readonly string[] s_sizeNames = KivText.List("setting.size.normal", "setting.size.large", "setting.size.larger");
+    // Built again for each language: the names with the arrows that say which way a click steps.
+    readonly string[] m_sizeChoices = new string[KivSave.TEXT_SIZE_MAX + 1];
+    string m_languageChoice = "", m_choiceShown;
+    int m_choicesVersion = -1;
     static readonly string[] s_volumes = Enumerable.Range(0, 11).Select(i => (i * KivSave.VOLUME_STEP).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly Color s_track = new(0.08f, 0.05f, 0.03f, 0.85f);
     static readonly Color s_fill = new(0.86f, 0.68f, 0.32f, 1);
@@ -27,7 +37,7 @@ public class KivPopupSetting : KivPopup
     // The body is light: its own words are dark, the plates' stay white.
     static readonly Color s_ink = new(0.24f, 0.13f, 0.06f, 1);
 
-    const int ROW_MUSIC = 0, ROW_EFFECTS = 1, ROW_FULLSCREEN = 2, ROW_TEXT = 3, ROW_MOTION = 4, ROWS = 5;
+    const int ROW_MUSIC = 0, ROW_EFFECTS = 1, ROW_FULLSCREEN = 2, ROW_TEXT = 3, ROW_MOTION = 4, ROW_LANGUAGE = 5, ROWS = 6;
     const int DRAG_NONE = 0, DRAG_MUSIC = 1, DRAG_EFFECTS = 2;
 
     public int m_state;
@@ -50,6 +60,7 @@ public class KivPopupSetting : KivPopup
     public Rec2 m_rcFullscreen;
     public Rec2 m_rcTextSize;
     public Rec2 m_rcMotion;
+    public Rec2 m_rcLanguage;
     /// <summary>The link buttons and the icons drawn on them.</summary>
     public Rec2 m_rcWebButton, m_rcPolicyButton;
     public Rec2 m_rcWeb;
@@ -68,7 +79,6 @@ public class KivPopupSetting : KivPopup
         m_spritePolicy = new KivSprite(g.m_lib_game_policy, 1);
         m_spriteNo = new KivSprite(g.m_lib_game_no, 1);
         m_spritePlate = new KivSprite(g.m_lib_game_button, 1);
-        m_caption = "SETTINGS";
         ToState(G.STATE_SETTING_READY);
     }
 
@@ -90,12 +100,25 @@ public class KivPopupSetting : KivPopup
         // The links share a row while both fit in half of it.
         bool linksSide = LinkWidth(WEB_SITE) <= (width - PAD) / 2 && LinkWidth(PRIVACY) <= (width - PAD) / 2;
         float links = linksSide ? CONTROL + ROW_GAP : 2 * (CONTROL + ROW_GAP);
-        m_height = 2 * (FRAME + PAD) + ROWS * row + CONTROL + ROW_GAP + links - ROW_GAP;
+        m_height = 2 * (FRAME + PAD) + (ROWS - 1) * row + CONTROL + ROW_GAP + links - ROW_GAP;
         base.OnResolution();
 
         float x = LEFT + FRAME + PAD, y = m_rcBody.y + FRAME + PAD;
         for (int i = 0; i < ROWS; i++)
         {
+            if (i == ROW_MOTION)
+            {
+                // Beside fullscreen, the row parted as the two labels need, so that a long one shrinks less.
+                var left = m_rcLabels[ROW_FULLSCREEN];
+                float room = width - PAD, a = Font.GetTextSize(LABELS[ROW_FULLSCREEN], m_textScale).x, b = Font.GetTextSize(LABELS[i], m_textScale).x;
+                float first = a + b <= room ? Math.Max(a, Math.Min(room / 2, room - b)) : room * a / (a + b);
+                first = G.Clamp(first, TOGGLE, room - TOGGLE);
+                m_rcLabels[ROW_FULLSCREEN] = new Rec2(x, left.y, first, line);
+                m_rcControls[ROW_FULLSCREEN] = new Rec2(x, left.y + line + LABEL_GAP, first, CONTROL);
+                m_rcLabels[i] = new Rec2(x + first + PAD, left.y, room - first, line);
+                m_rcControls[i] = new Rec2(x + first + PAD, left.y + line + LABEL_GAP, room - first, CONTROL);
+                continue;
+            }
             m_rcLabels[i] = new Rec2(x, y, width, line);
             m_rcControls[i] = new Rec2(x, y + line + LABEL_GAP, width, CONTROL);
             y += row;
@@ -108,9 +131,11 @@ public class KivPopupSetting : KivPopup
         m_rcEffectsTrack = Track(effects);
         m_spriteMusic.Center(m_rcMusic);
         m_spriteSound.Center(m_rcSound);
-        m_rcFullscreen = new Rec2(x, m_rcControls[ROW_FULLSCREEN].y, TOGGLE, CONTROL);
+        m_rcFullscreen = new Rec2(x, m_rcControls[ROW_FULLSCREEN].y, MathF.Min(TOGGLE, m_rcControls[ROW_FULLSCREEN].width), CONTROL);
         m_rcTextSize = new Rec2(x, m_rcControls[ROW_TEXT].y, MathF.Min(CHOICE, width), CONTROL);
-        m_rcMotion = new Rec2(x, m_rcControls[ROW_MOTION].y, TOGGLE, CONTROL);
+        m_rcMotion = new Rec2(m_rcControls[ROW_MOTION].x, m_rcControls[ROW_MOTION].y, MathF.Min(TOGGLE, m_rcControls[ROW_MOTION].width), CONTROL);
+        // Some languages' names in themselves are long: the choice takes the whole row.
+        m_rcLanguage = new Rec2(x, m_rcControls[ROW_LANGUAGE].y, width, CONTROL);
         m_rcHowTo = new Rec2(x, y, width, CONTROL);
         y += CONTROL + ROW_GAP;
         if (linksSide)
@@ -167,9 +192,11 @@ public class KivPopupSetting : KivPopup
         if (focus.Adjusted("music", out int dx)) { SetMusic(Step(m_save.m_musicVolume, dx), true); return false; }
         if (focus.Adjusted("sound", out dx)) { SetEffects(Step(m_save.m_effectsVolume, dx), true); return false; }
         if (focus.Adjusted("text-size", out dx)) { KivSfx.Click(); SetTextSize(m_game.TextSize + dx); return false; }
+        if (focus.Adjusted("language", out dx)) { KivSfx.Click(); StepLanguage(dx); return false; }
         if (focus.Pressed("music")) { ToggleMusic(); return false; }
         if (focus.Pressed("sound")) { ToggleEffects(); return false; }
         if (focus.Pressed("text-size")) { KivSfx.Click(); SetTextSize((m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1)); return false; }
+        if (focus.Pressed("language")) { KivSfx.Click(); StepLanguage(1); return false; }
         if (input.IsConfirmKey()) { KivSfx.Click(); m_game.ClosePopup(false); return false; }
         if (input.IsClicked(m_rcSound)) { ToggleEffects(); return false; }
         if (input.IsClicked(m_rcMusic)) { ToggleMusic(); return false; }
@@ -180,6 +207,12 @@ public class KivPopupSetting : KivPopup
             // The left arrow's third goes down a size, the rest up, round to the first again.
             int size = input.m_vUp.x < m_rcTextSize.x + m_rcTextSize.width / 3 ? m_game.TextSize - 1 : (m_game.TextSize + 1) % (KivSave.TEXT_SIZE_MAX + 1);
             SetTextSize(size);
+            return false;
+        }
+        if (input.IsClicked(m_rcLanguage))
+        {
+            KivSfx.Click();
+            StepLanguage(input.m_vUp.x < m_rcLanguage.x + m_rcLanguage.width / 3 ? -1 : 1);
             return false;
         }
         if (input.IsClicked(m_rcMotion))
@@ -263,9 +296,34 @@ public class KivPopupSetting : KivPopup
         OnResolution();
     }
 
+    /// <summary>The next language round the list, or the one before; spoken at once and kept in the progress.</summary>
+    void StepLanguage(int dx)
+    {
+        var codes = KivLanguage.CODES;
+        int i = Array.IndexOf(codes, m_game.Language);
+        i = i < 0 ? 0 : (i + dx + codes.Length) % codes.Length;
+        m_save.m_language = codes[i];
+        // The player's choice ends the command line's language for this run.
+        m_game.m_languageRun = null;
+        m_save.Serialize();
+        m_game.ApplyLanguage();
+    }
+
+    void FollowLanguage()
+    {
+        string chosen = m_game.Language;
+        if (m_choicesVersion == KivText.Version && chosen == m_choiceShown) return;
+        m_choicesVersion = KivText.Version;
+        m_choiceShown = chosen;
+        for (int i = 0; i < m_sizeChoices.Length; i++)
+            m_sizeChoices[i] = (i > 0 ? "<  " : "") + s_sizeNames[i] + (i < m_sizeChoices.Length - 1 ? "  >" : "");
+        m_languageChoice = "<  " + KivCase.Upper(KivLanguage.Name(chosen), chosen) + "  >";
+    }
+
     public override void OnDraw()
     {
         base.OnDraw();
+        FollowLanguage();
         var g = m_game;
         var shown = g.m_shown;
         for (int i = 0; i < ROWS; i++) Label(LABELS[i], m_rcLabels[i]);
@@ -278,10 +336,12 @@ public class KivPopupSetting : KivPopup
         Plate(m_rcFullscreen, G.m_platform.App.Fullscreen ? ON : OFF);
         shown.AddTarget("fullscreen", m_rcFullscreen);
         // The arrows say which way a click or a key steps the size; they go with the name, as one text.
-        Plate(m_rcTextSize, s_sizeChoices[G.Clamp(m_game.TextSize, 0, KivSave.TEXT_SIZE_MAX)]);
+        Plate(m_rcTextSize, m_sizeChoices[G.Clamp(m_game.TextSize, 0, KivSave.TEXT_SIZE_MAX)]);
         shown.AddTarget("text-size", m_rcTextSize, true, true);
         Plate(m_rcMotion, m_save.m_reducedMotion ? ON : OFF);
         shown.AddTarget("reduced-motion", m_rcMotion);
+        Plate(m_rcLanguage, m_languageChoice);
+        shown.AddTarget("language", m_rcLanguage, true, true);
 
         Plate(m_rcHowTo, HOW_TO_PLAY);
         shown.AddTarget("how-to-play", m_rcHowTo);

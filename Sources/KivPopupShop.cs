@@ -3,7 +3,7 @@ namespace Kiv;
 /// <summary>The base of the two shops, where diamonds buy lives or floors.</summary>
 public class KivPopupShop : KivPopup
 {
-    public const string NO_DIAMONDS = "YOU NEED MORE DIAMONDS";
+    public static string NO_DIAMONDS => KivText.Get("shop.no_diamonds");
 
     public int m_state;
     public KivSprite m_spriteDiamond;
@@ -58,8 +58,9 @@ public class KivPopupShop : KivPopup
 public class KivPopupShopLife : KivPopupShop
 {
     public override string Name => "life-shop";
+    protected override string CaptionKey => "shop.lives.caption";
 
-    public const string FULL = "YOU ALREADY HAVE 5 LIVES";
+    public static string FULL => KivText.Format("shop.lives.full", G.LIVES_MAX);
 
     // The bought life grows to twice its size and settles back within 1.5 s.
     const float LIFE_ANIM = 1.5f;
@@ -70,7 +71,6 @@ public class KivPopupShopLife : KivPopupShop
     public KivPopupShopLife()
     {
         m_height = 650;
-        m_caption = "LIVES";
         m_rcBuy = new Rec2(384, 0, 256, 128);
         m_timerLives = new float[G.LIVES_MAX];
     }
@@ -168,8 +168,7 @@ public class KivPopupShopLocker : KivPopupShop
     const float PAD = 8;
 
     /// <summary>The price rule as the shop charges it (GetPrice).</summary>
-    public static readonly string RULE = G.STAR_DIAMONDS.ToString(System.Globalization.CultureInfo.InvariantCulture) + " DIAMONDS FOR EACH MISSING STAR";
-    const string HEADING = "STARS OF FLOOR ";
+    public static string RULE => KivText.Format("shop.floor.rule", G.STAR_DIAMONDS);
 
     public Rec2 m_rcUnlock;
     public int m_floor;
@@ -177,7 +176,7 @@ public class KivPopupShopLocker : KivPopupShop
     public string m_heading = "";
 
     string m_priceText = "";
-    int m_priceShown = -1;
+    int m_priceShown = -1, m_priceVersion = -1;
     readonly KivBreakTextInfo m_rule = new();
     float m_ruleWidth = -1;
 
@@ -196,25 +195,26 @@ public class KivPopupShopLocker : KivPopupShop
     public override void OnInit()
     {
         m_floor = m_save.GetFloorToUnlock(false);
-        var culture = System.Globalization.CultureInfo.InvariantCulture;
-        m_caption = "FLOOR " + (m_floor + 1).ToString(culture);
-        m_heading = m_floor >= 1 ? HEADING + m_floor.ToString(culture) : "";
+        m_caption = KivText.Format("shop.floor.caption", m_floor + 1);
+        m_heading = m_floor >= 1 ? KivText.Format("shop.floor.heading", m_floor) : "";
     }
 
     /// <summary>A line of notes across the body, inside its frame, centred at body offset y.</summary>
     public Rec2 NoteBox(float y, float height) => new(Inside.x + PAD, m_rcBody.y + y - height / 2, Inside.width - 2 * PAD, height);
 
     float m_ruleSize;
+    int m_ruleVersion = -1;
 
     /// <summary>The rule in lines that fit inside the frame; laid out again only when the body's width or the text size changes.</summary>
     KivBreakTextInfo Rule()
     {
         float width = NoteBox(RULE_Y, 0).width, size = m_game.m_font.m_size;
-        if (width != m_ruleWidth || size != m_ruleSize)
+        if (width != m_ruleWidth || size != m_ruleSize || m_ruleVersion != KivText.Version)
         {
             G.BreakText(m_rule, RULE, width, NOTE_SCALE, G.READING_CENTER);
             m_ruleWidth = width;
             m_ruleSize = size;
+            m_ruleVersion = KivText.Version;
         }
         return m_rule;
     }
@@ -249,10 +249,11 @@ public class KivPopupShopLocker : KivPopupShop
         DrawRule();
         float line = top + PRICE_Y;
         int price = GetPrice();
-        if (price != m_priceShown)
+        if (price != m_priceShown || m_priceVersion != KivText.Version)
         {
             m_priceShown = price;
-            m_priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " X";
+            m_priceVersion = KivText.Version;
+            m_priceText = KivText.Format("shop.floor.price", price);
         }
         g.DrawText(m_priceText, 342, line, PRICE_SCALE, -1, null, 1, new Rec2(m_rcBody.x, line - PRICE_HALF, 482 - 48 - m_rcBody.x, 2 * PRICE_HALF));
         DrawAt(m_spriteDiamond, 482, line);

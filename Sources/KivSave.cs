@@ -21,6 +21,8 @@ public class KivSave
     public int m_textSize;
     /// <summary>The picture keeps still: no zoom, eases, pulses or sway; the rules and their timing are the same.</summary>
     public bool m_reducedMotion;
+    /// <summary>The language the player chose in the settings, or "" to speak the system's.</summary>
+    public string m_language = "";
 
     /// <summary>The command line's volumes and motion for this run alone (-1: none); the store keeps what the player chose.</summary>
     public static int s_runMusicVolume = -1, s_runEffectsVolume = -1;
@@ -78,6 +80,7 @@ public class KivSave
         p.SetInt("musicVolume", music);
         p.SetInt("effectsVolume", effects);
         p.SetInt("textSize", m_textSize);
+        p.SetString("language", m_language);
         p.SetInt("reducedMotion", (m_runMotion ? m_keptMotion : m_reducedMotion) ? 1 : 0);
         p.SetInt("diamonds", m_diamonds);
         p.SetInt("lives", m_lives);
@@ -104,6 +107,10 @@ public class KivSave
     public void Deserialize()
     {
         var p = Prefs;
+        // First, so that what is said about the progress is said in the player's language; a progress started
+        // afresh below keeps it too.
+        m_language = KivLanguage.Known(p.GetString("language", "")) ?? "";
+        m_game.ApplyLanguage();
         if (ForeignVersion(p) is string notice) m_game.m_notice.Add(notice);
         else if (KivNotice.ForStore(p.News) is string news) m_game.m_notice.Add(news);
 

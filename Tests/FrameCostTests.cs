@@ -20,6 +20,7 @@ public class FrameCostTests
         { "star pop", true }, { "star flight", true }, { "wide star flight", true }, { "diamond flight", true },
         { "lock opening", true }, { "guard warning", true },
         { "map end", true }, { "chest room", true }, { "wide night level", true },
+        { "settings in the system's language", true }, { "pseudo level", true },
     };
 
     /// <summary>Opens the screen and returns one frame of it.</summary>
@@ -174,6 +175,18 @@ public class FrameCostTests
                 g.LoadLevel(33);
                 break;
             case "settings": g.ShowSetting(); break;
+            // The settings ask every frame which language is chosen; the system's answer must cost nothing.
+            case "settings in the system's language":
+                KivLanguage.s_system = "de_DE.UTF-8";
+                g.ApplyLanguage();
+                g.ShowSetting();
+                break;
+            case "pseudo level":
+                g.m_languageRun = KivPseudo.CODE;
+                g.ApplyLanguage();
+                g.LoadLevel(33);
+                h.Frames(30);
+                break;
             case "life shop": g.ShowLifeShop(); break;
             case "message": g.ShowMessage("The tower is taller than it looks from the ground."); break;
             case "bench":
@@ -191,6 +204,12 @@ public class FrameCostTests
     [Theory]
     [MemberData(nameof(Screens))]
     public void AFrameAllocatesNothingAndMakesNoBuffer(string screen, bool text)
+    {
+        try { FrameCost(screen, text); }
+        finally { KivLanguage.s_system = null; }
+    }
+
+    static void FrameCost(string screen, bool text)
     {
         var h = screen.StartsWith("wide", StringComparison.Ordinal) ? new GameHarness(1920, 1080) : new GameHarness();
         h.Frames(2);

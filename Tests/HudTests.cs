@@ -91,7 +91,7 @@ public class HudTests
         { 2, 0, "FLOOR 1", "LEVEL 3", KivHud.PRICE_FREE },
         { 3, 0, "FLOOR 2", "LEVEL 4", KivHud.PRICE_DIAMOND },
         { 59, 0, "FLOOR 20", "LEVEL 60", KivHud.PRICE_DIAMOND },
-        { -2, 20261224, "DAILY 2/3", "12-24", KivHud.PRICE_DIAMOND },
+        { -2, 20261224, "DAILY 2/3", "12/24", KivHud.PRICE_DIAMOND },
     };
 
     [Theory]

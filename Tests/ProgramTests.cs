@@ -11,6 +11,9 @@ public class ProgramTests : IDisposable
     public ProgramTests() { Directory.CreateDirectory(m_dir); }
     public void Dispose() { try { Directory.Delete(m_dir, true); } catch (IOException) { } }
 
+    /// <summary>The system's language the program finds; C.UTF-8, English, unless a test says otherwise.</summary>
+    string m_systemLocale = "C.UTF-8";
+
     (int code, string err, string output) Run(params string[] args)
     {
         var oldErr = Console.Error;
@@ -19,8 +22,18 @@ public class ProgramTests : IDisposable
         var output = new StringWriter();
         Console.SetError(err);
         Console.SetOut(output);
+        string oldLocale = Environment.GetEnvironmentVariable("LC_ALL");
+        Environment.SetEnvironmentVariable("LC_ALL", m_systemLocale);
         try { return (Kiv.Desktop.Program.Main(args), err.ToString(), output.ToString()); }
-        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+            Environment.SetEnvironmentVariable("LC_ALL", oldLocale);
+            // What the program took from its command line and the system is not the next game's.
+            KivLanguage.s_system = null;
+            KivLanguage.s_run = null;
+        }
     }
 
     string Prefs => Path.Combine(m_dir, "prefs.json");
@@ -43,6 +56,8 @@ public class ProgramTests : IDisposable
     [InlineData(new[] { "--text-size", "huge" }, "bad value 'huge' for --text-size: expected normal, large, larger")]
     [InlineData(new[] { "--text-size", "1" }, "bad value '1' for --text-size")]
     [InlineData(new[] { "--text-size" }, "--text-size needs a value")]
+    [InlineData(new[] { "--lang", "xx" }, "bad value 'xx' for --lang: expected en, de, fr, es, it, pt-BR, pl, ru, tr, ja, zh-Hans or pseudo")]
+    [InlineData(new[] { "--lang" }, "--lang needs a value")]
     public void ABadCommandLineIsOneLineAndExitCode2(string[] args, string reason)
     {
         var (code, err, _) = Run(args);
@@ -209,6 +224,33 @@ public class ProgramTests : IDisposable
         Assert.Equal(1.5f, larger / normal, 2);
         Assert.Equal(normal, DoorNumberHeight());
         Assert.DoesNotContain("\"textSize\": 2", File.ReadAllText(Prefs));
+    }
+
+    [Fact]
+    public void LangSpeaksTheLanguageForThisRunAloneWithEnglishForWhatItsTableLacks()
+    {
+        string assets = CopyAssets();
+        // A German table of three texts: the rest is English's.
+        File.WriteAllText(Path.Combine(assets, "Text", "lang", "de.txt"), "# fixture\nlanguage.name = Deutsch\nmap.daily = Täglich\ndate.day_month = {0}.{1}.\n");
+        string script = Path.Combine(m_dir, "texts.txt");
+        File.WriteAllLines(script, new[] { "at 5 texts", "at 6 quit" });
+        string Door(params string[] more)
+        {
+            var (code, err, output) = Run(new[] { "--headless", "--step", "0.016", "--frames", "20", "--script", script, "--prefs", Prefs, "--assets", assets, "--date", "2026-12-25" }.Concat(more).ToArray());
+            Assert.Equal(0, code);
+            Assert.Equal("", err);
+            var r = G.m_game.m_map.m_rcDaily;
+            return string.Join(" ", output.Split('\n').Where(l => l.StartsWith("text ", StringComparison.Ordinal) && l.Contains($" in {r.x:0} {r.y:0} ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf('"') + 1)..l.LastIndexOf('"')]));
+        }
+        Assert.Equal("TÄGLICH 25.12. 0 x0", Door("--lang", "de"));
+        Assert.Equal("[ĎÁÁÍÍĹÝ] 12/25 0 [X0ĀĒ]", Door("--lang", "pseudo"));
+        Assert.Equal("DAILY 12/25 0 x0", Door());
+        Assert.DoesNotContain("\"language\"", File.ReadAllText(Prefs));
+        // Without --lang the system's language is spoken, when the game has its table.
+        m_systemLocale = "de_AT.UTF-8";
+        Assert.Equal("TÄGLICH 25.12. 0 x0", Door());
+        m_systemLocale = "nb_NO.UTF-8";
+        Assert.Equal("DAILY 12/25 0 x0", Door());
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public class ReleaseLayoutTests : IDisposable
     }
 
     // What the stand-ins ship under Assets; the archive must hold every one.
-    static readonly string[] s_assets = { "Text/db", "Text/font", "Icons/kiv-48.png", "Icons/kiv-128.png", "Icons/kiv-256.png", "Textures/platform/back.png" };
+    static readonly string[] s_assets = { "Text/db", "Text/font", "Text/lang/en.txt", "Icons/kiv-48.png", "Icons/kiv-128.png", "Icons/kiv-256.png", "Textures/platform/back.png" };
 
     // A complete layout for the system, as the release script stages it.
     static Dictionary<string, byte[]> Complete(string rid)

@@ -37,15 +37,17 @@ public class SettingTests
         var s = S(h);
         var shown = h.Game.m_shown;
         var targets = shown.m_items.Skip(shown.m_layerStart).Where(t => t.m_target != null).ToList();
-        Assert.Equal(new[] { "close", "music", "sound", "fullscreen", "text-size", "reduced-motion", "how-to-play", "site", "privacy" }, targets.Select(t => t.m_target));
+        Assert.Equal(new[] { "close", "music", "sound", "fullscreen", "text-size", "reduced-motion", "language", "how-to-play", "site", "privacy" }, targets.Select(t => t.m_target));
         var safe = h.Game.m_rcSafe;
         Assert.True(s.m_rcAll.y >= safe.y && s.m_rcClose.Bottom() <= safe.Bottom(), $"the panel leaves the safe area at {width}x{height}");
         for (int i = 0; i < targets.Count; i++)
             for (int j = i + 1; j < targets.Count; j++)
                 Assert.False(Overlap(targets[i].m_rc, targets[j].m_rc), $"{targets[i].m_target} over {targets[j].m_target}");
         var texts = shown.m_items.Skip(shown.m_layerStart).Where(t => t.m_target == null && t.m_text != s.m_caption).ToList();
+        // A switch's label may take two lines beside it: its words follow one another in the drawing order.
+        string all = " " + string.Join(" ", texts.Select(t => t.m_text)) + " ";
         foreach (var label in KivPopupSetting.LABELS.Append(KivPopupSetting.HOW_TO_PLAY).Append(KivPopupSetting.WEB_SITE).Append(KivPopupSetting.PRIVACY))
-            Assert.Contains(texts, t => t.m_text == label);
+            Assert.Contains(" " + label + " ", all);
         foreach (var t in texts)
         {
             Boxes.AssertTextsFit(h, s.m_rcBody);

@@ -181,7 +181,7 @@ public class TextFitTests
     }
 
     /// <summary>The texts of the frame drawn last that stick out of their boxes, as lines to read.</summary>
-    static List<string> Outside(GameHarness h, string where)
+    public static List<string> Outside(GameHarness h, string where)
     {
         const float Slack = 0.5f;
         var bad = new List<string>();
@@ -199,6 +199,13 @@ public class TextFitTests
     public void EveryScreenAndPopupKeepsItsTextsInTheirBoxes(int width, int height, int size)
     {
         var h = Start(Progress.Store(("diamonds", 12345), ("stars", "333231")), width, height, size);
+        var bad = EveryScreenOutside(h);
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    /// <summary>The texts out of their boxes on the map, its popups, the notices, a level and its results, as lines to read.</summary>
+    public static List<string> EveryScreenOutside(GameHarness h)
+    {
         var game = h.Game;
         var bad = new List<string>();
         void Check(string where)
@@ -208,7 +215,7 @@ public class TextFitTests
         }
 
         Check("map");
-        Assert.Contains(game.m_shown.Texts, t => t.m_text == "DAILY");
+        Assert.Contains(game.m_shown.Texts, t => t.m_text == KivText.Get("map.daily"));
         // The daily door's four lines stand apart however large they are: a line's box may take no more of the
         // next one's than the empty band over the capitals and under the baseline, a quarter of its height, as
         // the normal size has it.
@@ -242,7 +249,7 @@ public class TextFitTests
             Check("result " + result);
             game.ClosePopup(true);
         }
-        Assert.True(bad.Count == 0, string.Join("\n", bad));
+        return bad;
     }
 }
 

@@ -88,6 +88,7 @@ public static class Layout
             new("licenses/dotnet-THIRD-PARTY-NOTICES.TXT"),
             new(assets + "Text/db"),
             new(assets + "Text/font"),
+            new(assets + "Text/lang/en.txt"),
             new(assets + "Icons/kiv-48.png"),
             new(PagesDir(rid) + "about.html"),
             new(PagesDir(rid) + "privacy.html"),

@@ -7,27 +7,11 @@ namespace Kiv.AssetGen;
 // tables (Text/lang/<code>.txt) show, upper-cased as the game shows captions.
 public static class FontChars
 {
-    // Stand-in for the layout-test alphabet until the game's own list lands: the letters of Latin-1 and
-    // Latin Extended-A, both cases. U+0149 is left out: it is deprecated and Comfortaa does not draw it.
-    public static readonly string PseudoAlphabet = Letters('\u00C0', '\u017F', "\u00D7\u00F7\u0149");
-    public const string PseudoLanguage = "pseudo";
-
-    // Stand-in for the game's list of languages, each named in itself as the settings show it in every
+    // The layout-test language's letters, and each language named in itself as the settings show it in every
     // language: these go on the page every language loads.
-    public static readonly (string Code, string Name)[] LanguageNames =
-    {
-        ("en", "English"), ("de", "Deutsch"), ("fr", "Français"), ("es", "Español"), ("it", "Italiano"),
-        ("pt-BR", "Português (Brasil)"), ("pl", "Polski"), ("ru", "Русский"), ("tr", "Türkçe"),
-        ("ja", "日本語"), ("zh-Hans", "简体中文"),
-    };
-
-    static string Letters(char first, char last, string except)
-    {
-        var sb = new StringBuilder();
-        for (char c = first; c <= last; c++)
-            if (char.IsLetter(c) && except.IndexOf(c) < 0) sb.Append(c);
-        return sb.ToString();
-    }
+    public static readonly string PseudoAlphabet = KivPseudo.ALPHABET;
+    public const string PseudoLanguage = KivPseudo.CODE;
+    public static readonly (string Code, string Name)[] LanguageNames = KivLanguage.CODES.Zip(KivLanguage.NAMES).ToArray();
 
     public sealed class Table
     {
