@@ -121,6 +121,19 @@ one look-daily         daily.json --date 2026-12-24
 one map-group-boundary far.json
 one chest-room         progress.json --level 1
 one tower-base         far.json
+# In other languages: lang NAME LANG PREFS [game options] plays 540x960/NAME.txt and saves NAME-LANG.png.
+lang() {
+    local name=$1 code=$2 prefs=$3
+    shift 3
+    sed "s/screenshot $name-540x960.png/screenshot $name-$code.png/" "$here/540x960/$name.txt" > "$work/$name-$code.txt"
+    take "$name-$code.png" 1280x2448 "$work/$name-$code.txt" "$prefs" --window 540x960 --lang "$code" "$@"
+}
+for code in de ru ja; do
+    lang map-top       "$code" progress.json
+    lang level         "$code" new --level 34
+    lang pause         "$code" new --level 34
+    lang settings-open "$code" progress.json
+done
 take window-1366x768-screen.png 1366x768 "$here/1366x768-screen/window.txt" progress.json
 
 exit $failed
