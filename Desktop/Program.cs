@@ -16,7 +16,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.AttachToParent();
+            WindowsConsole.Utf8WhenRedirected();
+        }
         // Paths, scripts and assets are outside input: nothing quoted from them may drive the terminal.
         EscapingWriter.Install();
         Options o;
