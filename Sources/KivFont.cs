@@ -348,6 +348,25 @@ public class KivBreakTextInfo
 
     const int LONG_WORD = 16;
 
+    /// <summary>
+    /// The lines as laid out, centred down area and each from its left edge, in the ink that reads on what lies
+    /// under it (or in color), shown as texts of box. An empty entry parts paragraphs, or stands before a word
+    /// too wide for any line: nothing to draw.
+    /// </summary>
+    public void Draw(KivGame g, Rec2 area, Rec2 box, float scale, Color? color = null)
+    {
+        float top = area.CenterY() - GetHeight() / 2;
+        for (int i = 0; i < m_texts.Count; i++)
+        {
+            if (m_texts[i].Length == 0) continue;
+            var r = m_lineRects[i];
+            var rc = new Rec2(area.x + r.x, top + r.y, r.width, r.height);
+            var ink = color ?? g.InkAt(rc);
+            g.m_font.Draw(m_texts[i], rc.x, rc.y, ink, scale, -1, 1);
+            g.m_shown.AddText(m_texts[i], rc, box, KivGame.IsDark(ink));
+        }
+    }
+
     public KivBreakTextInfo()
     {
         m_texts = new List<string>();

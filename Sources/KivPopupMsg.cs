@@ -104,19 +104,6 @@ public class KivPopupMsg : KivPopup
         base.OnDraw();
         if (string.IsNullOrEmpty(m_text)) return;
         Break();
-        var room = Room;
-        float top = room.CenterY() - m_info.GetHeight() / 2;
-        var texts = m_info.m_texts;
-        var rects = m_info.m_lineRects;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            // An empty entry parts paragraphs, or stands before a word too wide for any line: nothing to draw.
-            if (texts[i].Length == 0) continue;
-            var r = rects[i];
-            var rc = new Rec2(room.x + r.x, top + r.y, r.width, r.height);
-            var ink = m_game.InkAt(rc);
-            m_game.m_font.Draw(texts[i], rc.x, rc.y, ink, m_textScale, -1, 1);
-            m_game.m_shown.AddText(texts[i], rc, Inside, KivGame.IsDark(ink));
-        }
+        m_info.Draw(m_game, Room, Inside, m_textScale);
     }
 }

@@ -27,18 +27,7 @@ public sealed class KivTextBlock
     public void Draw(KivGame g, string text, Rec2 box, float scale, int reading = G.READING_CENTER, Color? color = null)
     {
         Layout(g.m_font, text, box, scale, reading);
-        float top = box.CenterY() - m_info.GetHeight() / 2;
-        var texts = m_info.m_texts;
-        var rects = m_info.m_lineRects;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            if (texts[i].Length == 0) continue;
-            var r = rects[i];
-            var rc = new Rec2(box.x + r.x, top + r.y, r.width, r.height);
-            var ink = color ?? g.InkAt(rc);
-            g.m_font.Draw(texts[i], rc.x, rc.y, ink, m_scale, -1, 1);
-            g.m_shown.AddText(texts[i], rc, box, KivGame.IsDark(ink));
-        }
+        m_info.Draw(g, box, box, m_scale, color);
     }
 
     void Layout(KivFont font, string text, Rec2 box, float scale, int reading)

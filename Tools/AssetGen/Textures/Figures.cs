@@ -510,19 +510,25 @@ static class Figures
         mouth.QuadTo(72, 160, 48, 162);
         mouth.QuadTo(24, 160, 20, 130);
         mouth.Close();
+        MonsterMouth(c, mouth, new[] { 28f, 40f, 52f, 64f }, 130, Oval(48, 162, 14, 9));
+        Outline(c, body, 4.5f);
+        c.Restore();
+    }
+
+    /// <summary>A monster's open mouth: dark inside, teeth hanging from its top edge, a tongue at the bottom, outlined.</summary>
+    internal static void MonsterMouth(SKCanvas c, SKPath mouth, float[] teeth, float top, SKPath tongue)
+    {
         Flat(c, mouth, Rgb(70, 20, 40));
         c.Save();
         c.ClipPath(mouth, SKClipOperation.Intersect, true);
-        foreach (var x in new[] { 28f, 40f, 52f, 64f })
+        foreach (var x in teeth)
         {
-            using var t = Poly(x - 5, 130, x + 5, 130, x, 141);
+            using var t = Poly(x - 5, top, x + 5, top, x, top + 11);
             Flat(c, t, White);
         }
-        using (var tongue = Oval(48, 162, 14, 9)) Flat(c, tongue, Rgb(230, 90, 110));
+        using (tongue) Flat(c, tongue, Rgb(230, 90, 110));
         c.Restore();
         Outline(c, mouth, 3);
-        Outline(c, body, 4.5f);
-        c.Restore();
     }
 
     // The direction mark: a big eye bulging out of the side the monster looks to (right when

@@ -34,17 +34,7 @@ static class MonsterMoves
             Shape(c, claw, Skin.Dim(0.1f), 3, 0.3f, 0.3f, 0);
         }
         using var mouth = Oval(48, 148, 19, 20);
-        Flat(c, mouth, Rgb(70, 20, 40));
-        c.Save();
-        c.ClipPath(mouth, SKClipOperation.Intersect, true);
-        foreach (var x in new[] { 36f, 48f, 60f })
-        {
-            using var t = Poly(x - 5, 127, x + 5, 127, x, 138);
-            Flat(c, t, White);
-        }
-        using (var tongue = Oval(48, 168, 12, 8)) Flat(c, tongue, Rgb(230, 90, 110));
-        c.Restore();
-        Outline(c, mouth, 3);
+        Figures.MonsterMouth(c, mouth, new[] { 36f, 48f, 60f }, 127, Oval(48, 168, 12, 8));
         Outline(c, body, 4.5f);
     }
 
